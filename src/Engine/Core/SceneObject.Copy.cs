@@ -1,0 +1,155 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace PlankRacers.Engine;
+
+/// <summary>Marks a type whose instances are shared by every copy of an object (meshes, materials, clips, data records).</summary>
+public interface ISharedAsset { }
+
+/// <summary>A field that <see cref="SceneObject.Copy(SceneObject, Node?)"/> leaves at its initial value in the copy (run-time state).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute { }
+
+/// <summary>A plain data class that each copy of an object gets its own deep copy of (curves, settings records).</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class CopiedByValueAttribute : Attribute { }
+
+public sealed partial class SceneObject
+{
+    /// <summary>
+    /// Copies <paramref name="template"/> with its descendants and components. Field values are copied:
+    /// references to objects, nodes and components inside the template are re-pointed to their copies,
+    /// lists and arrays are new (with their items copied the same way), [CopiedByValue] classes are
+    /// deep-copied, shared assets and anything outside the template stay shared, and delegates
+    /// (event listeners) are not copied. The copy's components are created once the whole copy exists.
+    /// </summary>
+    public static SceneObject Copy(SceneObject template, Node? parent = null) => CopyInternal(template, parent, null, null);
+
+    /// <summary>Copies and places the copy at a world position and rotation.</summary>
+    public static SceneObject Copy(SceneObject template, Vector3 position, Quaternion rotation, Node? parent = null) =>
+        CopyInternal(template, parent, position, rotation);
+
+    private static SceneObject CopyInternal(SceneObject template, Node? parent, Vector3? position, Quaternion? rotation)
+    {
+        if (template.IsDestroyed) throw new InvalidOperationException($"Cannot copy destroyed object '{template.Name}'.");
+        var rt = template.Runtime;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pendingComponents = new List<(Component Source, Component Copy)>();
+
+        rt.Lifecycle.BeginDefer();
+        try
+        {
+            // The copy is built hidden so nothing becomes live until fields are in place.
+            var root = CloneTree(template, parent, map, pendingComponents, hideRoot: true);
+            if (position.HasValue) root.Node.Position = position.Value;
+            if (rotation.HasValue) root.Node.Rotation = rotation.Value;
+            var visited = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            foreach (var (src, dst) in pendingComponents) CopyFields(src, dst, map, visited);
+            foreach (var (_, dst) in pendingComponents) dst.Owner.AttachCopied(dst);
+            root.SetActive(template.activeSelf);
+            return root;
+        }
+        finally { rt.Lifecycle.EndDefer(); }
+    }
+
+    private static SceneObject CloneTree(SceneObject src, Node? parent, Dictionary<object, object> map,
+        List<(Component, Component)> pending, bool hideRoot)
+    {
+        var dst = new SceneObject(src.Runtime, src.Name, parent)
+        {
+            Tag = src.Tag,
+            layer = src.layer,
+        };
+        if (hideRoot) dst.SetActive(false);
+        else dst.activeSelf = src.activeSelf;
+        dst.Node.LocalPosition = src.Node.LocalPosition;
+        dst.Node.LocalRotation = src.Node.LocalRotation;
+        dst.Node.LocalScale = src.Node.LocalScale;
+        map[src] = dst;
+        map[src.Node] = dst.Node;
+        foreach (var c in src.components)
+        {
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            map[c] = copy;
+            pending.Add((c, copy));
+            copy.Owner = dst; // owner known early so copied references resolve; attached after fields
+        }
+        foreach (var child in src.Node.Children) CloneTree(child.Owner, dst.Node, map, pending, hideRoot: false);
+        return dst;
+    }
+
+    private void AttachCopied(Component c)
+    {
+        components.Add(c);
+        if (activeInHierarchy) Runtime.Lifecycle.Activate(c);
+    }
+
+    // ---- field copying ------------------------------------------------------------------------
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldPlans = new();
+    private static readonly FieldInfo EnabledField = typeof(Component).GetField("enabled", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static FieldInfo[] PlanFor(Type type) => FieldPlans.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var k = t; k != null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
+        {
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsLiteral || f.IsDefined(typeof(NotCopiedAttribute), false)) continue;
+                fields.Add(f);
+            }
+        }
+        return fields.ToArray();
+    });
+
+    private static void CopyFields(object src, object dst, Dictionary<object, object> map, Dictionary<object, object> visited)
+    {
+        if (src is Component) EnabledField.SetValue(dst, EnabledField.GetValue(src));
+        foreach (var f in PlanFor(src.GetType()))
+            f.SetValue(dst, CloneValue(f.GetValue(src), map, visited));
+    }
+
+    private static object? CloneValue(object? v, Dictionary<object, object> map, Dictionary<object, object> visited)
+    {
+        if (v == null) return null;
+        var type = v.GetType();
+        if (type.IsValueType || v is string) return v;
+        if (v is Delegate) return null;
+        if (map.TryGetValue(v, out var mapped)) return mapped;
+        if (v is SceneObject or Engine.Node or Component or ISharedAsset or Engine.Runtime or Type or MemberInfo) return v;
+        if (visited.TryGetValue(v, out var done)) return done;
+
+        if (v is Array arr)
+        {
+            var copy = Array.CreateInstance(type.GetElementType()!, arr.Length);
+            visited[v] = copy;
+            for (int i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), map, visited), i);
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)Activator.CreateInstance(type, ((IList)v).Count)!;
+            visited[v] = list;
+            foreach (var item in (IList)v) list.Add(CloneValue(item, map, visited));
+            return list;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var dict = (IDictionary)Activator.CreateInstance(type)!;
+            visited[v] = dict;
+            foreach (DictionaryEntry e in (IDictionary)v) dict[CloneValue(e.Key, map, visited)!] = CloneValue(e.Value, map, visited);
+            return dict;
+        }
+        if (type.IsDefined(typeof(CopiedByValueAttribute), true))
+        {
+            var copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+            visited[v] = copy;
+            CopyFields(v, copy, map, visited);
+            return copy;
+        }
+        return v; // anything else is shared by reference
+    }
+}

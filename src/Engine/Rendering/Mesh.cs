@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace PlankRacers.Engine;
+
+/// <summary>
+/// Triangle mesh data made in code: positions, normals, texture coordinates, optional vertex colours
+/// and triangle indices (three per triangle). <see cref="Version"/> tells the host to re-upload.
+/// </summary>
+public sealed partial class Mesh : ISharedAsset
+{
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
+    {
+        if (normals.Length != positions.Length || uvs.Length != positions.Length || (colors != null && colors.Length != positions.Length))
+            throw new ArgumentException($"Mesh '{name}': every vertex needs a position, a normal and a texture coordinate.");
+        if (indices.Length % 3 != 0) throw new ArgumentException($"Mesh '{name}': indices must come in threes.");
+        foreach (var i in indices)
+            if ((uint)i >= positions.Length) throw new ArgumentException($"Mesh '{name}': index {i} is out of range.");
+        Name = name; Positions = positions; Normals = normals; Uvs = uvs; Indices = indices; Colors = colors;
+        RecalculateBounds();
+    }
+
+    public string Name { get; }
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public Vector2[] Uvs { get; }
+    public Color[]? Colors { get; }
+    public int[] Indices { get; }
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+    public int Version { get; private set; } = 1;
+
+    public void Apply() { RecalculateBounds(); Version++; }
+
+    private void RecalculateBounds()
+    {
+        if (Positions.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
+        Vector3 min = Positions[0], max = Positions[0];
+        foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        BoundsMin = min; BoundsMax = max;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace PlankRacers.Engine;
+
+/// <summary>Draws a mesh with a material at its node.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh;
+    public Material? Material;
+    public bool CastShadow = true;
+
+    /// <summary>Set by physics-driven objects: the renderer interpolates their placement between steps.</summary>
+    public bool Interpolate;
+}
+
+/// <summary>Draws a sprite as a camera-independent quad in the node's plane (x right, y up), one unit per <see cref="PixelsPerUnit"/>.</summary>
+public sealed class SpriteRenderer : Component
+{
+    public Sprite? Sprite;
+    public Color Color = Color.White;
+    public float PixelsPerUnit = 100f;
+    /// <summary>Always turn to face the camera.</summary>
+    public bool Billboard;
+}
+
+public enum LightKind { Directional }
+
+/// <summary>A light; the first enabled directional light is the sun.</summary>
+public sealed class Light : Component
+{
+    public LightKind Kind = LightKind.Directional;
+    public Color Color = Color.White;
+    public float Intensity = 1f;
+    /// <summary>0 = no shadows, 1 = full-strength shadows.</summary>
+    public float ShadowStrength = 0.6f;
+
+    public Vector3 Direction => Node.Forward;
+}
+
+/// <summary>
+/// A perspective camera looking along its node's forward (+z) with up +y. The main camera is the
+/// enabled camera tagged "MainCamera", or else the first enabled camera.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 60f;
+    public float Near = 0.1f;
+    public float Far = 500f;
+    public Color Background = new(0.5f, 0.7f, 0.9f);
+    /// <summary>Clear to the sky gradient (true) or the background colour.</summary>
+    public bool DrawSky = true;
+
+    public static Camera? Main(Runtime runtime)
+    {
+        Camera? first = null;
+        foreach (var c in runtime.Graphics.Cameras)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (c.Owner.Tag == "MainCamera") return c;
+            first ??= c;
+        }
+        return first;
+    }
+
+    protected internal override void OnEnable() => Runtime.Graphics.Cameras.Add(this);
+    protected internal override void OnDisable() => Runtime.Graphics.Cameras.Remove(this);
+
+    private float Aspect => (float)Runtime.Screen.Width / Runtime.Screen.Height;
+
+    /// <summary>
+    /// Projects a world point to screen pixels (origin bottom left, y up); Z is the distance in front
+    /// of the camera (negative when the point is behind it).
+    /// </summary>
+    public Vector3 WorldToScreen(Vector3 world)
+    {
+        var screen = Runtime.Screen;
+        Vector3 local = Vector3.Transform(world - Node.Position, Quaternion.Inverse(Node.Rotation));
+        float tan = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+        float z = local.Z;
+        float zz = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        float ndcX = local.X / (zz * tan * Aspect);
+        float ndcY = local.Y / (zz * tan);
+        return new Vector3((ndcX + 1f) * 0.5f * screen.Width, (ndcY + 1f) * 0.5f * screen.Height, z);
+    }
+
+    /// <summary>The world-space ray through a screen pixel (origin bottom left, y up).</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenToRay(Vector2 pixel)
+    {
+        var screen = Runtime.Screen;
+        float tan = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+        float ndcX = pixel.X / screen.Width * 2f - 1f;
+        float ndcY = pixel.Y / screen.Height * 2f - 1f;
+        var dir = new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f);
+        return (Node.Position, Vector3.Normalize(Vector3.Transform(dir, Node.Rotation)));
+    }
+}
+
+/// <summary>Scene-wide look: the sky gradient, ambient light and fog, and the live cameras.</summary>
+public sealed class RenderSettings
+{
+    public Color SkyTop = new(0.35f, 0.62f, 0.95f);
+    public Color SkyHorizon = new(0.78f, 0.9f, 1f);
+    public Color Ambient = new(0.45f, 0.5f, 0.6f);
+    public Color FogColor = new(0.78f, 0.9f, 1f);
+    /// <summary>Exponential-squared fog density per unit (0 = no fog).</summary>
+    public float FogDensity = 0.006f;
+
+    internal List<Camera> Cameras { get; } = new();
+}

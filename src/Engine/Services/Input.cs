@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace PlankRacers.Engine;
+
+/// <summary>Keys the game and its desktop extras read.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Left, Right, Up, Down, Space, Enter, Escape, Backspace, Tab, Delete, Home, End,
+    LeftShift, RightShift, LeftControl, RightControl, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>
+/// The primary pointer and the keyboard as of this frame. Positions are pixels with the origin at the
+/// bottom left of the window and y up. Hosts feed it once per frame before stepping; tests feed it too.
+/// </summary>
+public sealed class Input
+{
+    private const int KeyCount = (int)Key.F12 + 1;
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] pressed = new bool[KeyCount];
+    private readonly bool[] released = new bool[KeyCount];
+    private readonly System.Text.StringBuilder typed = new();
+
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>Mouse wheel movement this frame (positive away from the user).</summary>
+    public float Wheel { get; private set; }
+
+    /// <summary>Characters typed this frame (for input fields).</summary>
+    public string TypedText => typed.ToString();
+    public bool HasTypedText => typed.Length > 0;
+
+    public bool IsHeld(Key k) => held[(int)k];
+    public bool WasPressed(Key k) => pressed[(int)k];
+    public bool WasReleased(Key k) => released[(int)k];
+
+    /// <summary>Sets the pointer state for this frame; pressed and released follow from the change of held.</summary>
+    public void SetPointer(Vector2 position, bool isHeld)
+    {
+        PointerDelta = position - PointerPosition;
+        PointerPosition = position;
+        PointerPressed = isHeld && !PointerHeld;
+        PointerReleased = !isHeld && PointerHeld;
+        PointerHeld = isHeld;
+    }
+
+    public void SetKey(Key k, bool isHeld)
+    {
+        int i = (int)k;
+        pressed[i] = isHeld && !held[i];
+        released[i] = !isHeld && held[i];
+        held[i] = isHeld;
+    }
+
+    public void SetWheel(float wheel) => Wheel = wheel;
+
+    public void AddTypedChar(char c) => typed.Append(c);
+
+    /// <summary>Called by the runtime after each frame: one-frame edges end.</summary>
+    internal void EndFrame()
+    {
+        PointerPressed = PointerReleased = false;
+        PointerDelta = Vector2.Zero;
+        Wheel = 0f;
+        typed.Clear();
+        Array.Clear(pressed);
+        Array.Clear(released);
+    }
+}
+
+/// <summary>The window's drawable size in pixels.</summary>
+public sealed class Screen
+{
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+
+    /// <summary>Pixels per logical unit of the display (2 on a high-DPI screen).</summary>
+    public float DpiScale { get; private set; } = 1f;
+
+    public event Action? Resized;
+
+    public void SetSize(int width, int height, float dpiScale = 1f)
+    {
+        width = Math.Max(1, width); height = Math.Max(1, height);
+        if (width == Width && height == Height && dpiScale == DpiScale) return;
+        Width = width; Height = height; DpiScale = dpiScale;
+        Resized?.Invoke();
+    }
+}

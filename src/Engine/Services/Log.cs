@@ -1,0 +1,97 @@
+using System.Text;
+
+namespace PlankRacers.Engine;
+
+public enum LogLevel { Info, Error }
+
+public readonly record struct LogLine(LogLevel Level, string Text, DateTime UtcTime);
+
+/// <summary>
+/// The engine log: information and error lines to the console and to log.txt in the data folder.
+/// Tests can read <see cref="Captured"/>. Writing never throws: a log that cannot be written says so
+/// once on the console and goes on without its file.
+/// </summary>
+public sealed class Log : IDisposable
+{
+    private readonly object gate = new();
+    private readonly List<LogLine> captured = new();
+    private StreamWriter? file;
+    private bool fileFailed;
+
+    /// <summary>Whether lines go to standard output / standard error.</summary>
+    public bool ToConsole { get; set; } = true;
+
+    /// <summary>Keep every line in memory (tests).</summary>
+    public bool Capture { get; set; }
+
+    /// <summary>Called for every line, on the thread that wrote it.</summary>
+    public event Action<LogLine>? LineWritten;
+
+    public IReadOnlyList<LogLine> Captured { get { lock (gate) return captured.ToArray(); } }
+
+    public string? FilePath { get; private set; }
+
+    /// <summary>Starts writing to <c>log.txt</c> in <paramref name="dataFolder"/> (replacing the previous run's log).</summary>
+    public void OpenFile(string dataFolder)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+            fileFailed = false;
+            try
+            {
+                Directory.CreateDirectory(dataFolder);
+                FilePath = Path.Combine(dataFolder, "log.txt");
+                file = new StreamWriter(new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception e)
+            {
+                fileFailed = true;
+                Console.Error.WriteLine($"[error] log file in '{dataFolder}' cannot be written: {e.Message}");
+            }
+        }
+    }
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Writes an exception with its stack as an error line.</summary>
+    public void Exception(Exception e, string context) => Write(LogLevel.Error, $"Exception in {context}: {e}");
+
+    public bool Contains(string fragment)
+    {
+        lock (gate) foreach (var l in captured) if (l.Text.Contains(fragment, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    private void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text, DateTime.UtcNow);
+        lock (gate)
+        {
+            if (Capture) captured.Add(line);
+            string formatted = $"{line.UtcTime:HH:mm:ss.fff} [{(level == LogLevel.Error ? "error" : "info")}] {text}";
+            if (ToConsole)
+            {
+                if (level == LogLevel.Error) Console.Error.WriteLine(formatted);
+                else Console.Out.WriteLine(formatted);
+            }
+            if (file != null && !fileFailed)
+            {
+                try { file.WriteLine(formatted); }
+                catch (Exception e)
+                {
+                    fileFailed = true;
+                    Console.Error.WriteLine($"[error] log file write failed, continuing without it: {e.Message}");
+                }
+            }
+        }
+        LineWritten?.Invoke(line);
+    }
+
+    public void Dispose()
+    {
+        lock (gate) { file?.Dispose(); file = null; }
+    }
+}
