@@ -16,7 +16,7 @@ public sealed class RuntimeOptions
 /// <summary>
 /// One running game: the objects, the clock, the services, and the frame loop that drives them.
 /// One frame runs, in order: due physics steps (each: physics-step hooks, world step, contact hooks,
-/// routines waiting for a physics step), starts, frame hooks, timed calls and routines, animation,
+/// routines waiting for a physics step), starts, input systems (UI pointer events), frame hooks, timed calls and routines, animation,
 /// late hooks, drawing (by the host), end-of-frame routines, destroys, then a pending scene load.
 /// </summary>
 public sealed class Runtime : IDisposable
@@ -25,6 +25,7 @@ public sealed class Runtime : IDisposable
 
     private FixedStepper stepper;
     private readonly List<IFrameSystem> animationSystems = new();
+    private readonly List<IFrameSystem> inputSystems = new();
     private readonly List<IPhysicsSystem> physicsSystems = new();
 
     public Runtime(RuntimeOptions? options = null)
@@ -95,6 +96,10 @@ public sealed class Runtime : IDisposable
     /// <summary>Registers an engine system that runs in the physics phase (the physics world).</summary>
     public void AddPhysicsSystem(IPhysicsSystem system) { if (!physicsSystems.Contains(system)) physicsSystems.Add(system); }
 
+    /// <summary>Registers an engine system that runs after starts and before frame hooks (UI pointer events),
+    /// so a click is handled in the frame it happens.</summary>
+    public void AddInputSystem(IFrameSystem system) { if (!inputSystems.Contains(system)) inputSystems.Add(system); }
+
     /// <summary>Registers an engine system that runs in the animation phase (animators, clip players, particles).</summary>
     public void AddAnimationSystem(IFrameSystem system) { if (!animationSystems.Contains(system)) animationSystems.Add(system); }
 
@@ -102,6 +107,7 @@ public sealed class Runtime : IDisposable
     {
         foreach (var s in physicsSystems) if (s is T t) return t;
         foreach (var s in animationSystems) if (s is T t) return t;
+        foreach (var s in inputSystems) if (s is T t) return t;
         return null;
     }
 
@@ -131,15 +137,12 @@ public sealed class Runtime : IDisposable
         Time.PhysicsAlpha = stepper.Alpha(Time.PhysicsStep);
 
         Lifecycle.RunStarts();
+        RunSystems(inputSystems, scaled);
         Lifecycle.RunFrame();
         Timers.RunDue();
         Routines.RunFramePhase();
 
-        for (int i = 0; i < animationSystems.Count; i++)
-        {
-            try { animationSystems[i].Update(scaled); }
-            catch (Exception e) { Log.Exception(e, animationSystems[i].GetType().Name); }
-        }
+        RunSystems(animationSystems, scaled);
 
         Lifecycle.RunLate();
 
@@ -153,6 +156,15 @@ public sealed class Runtime : IDisposable
         Objects.FlushDestroyed();
         Input.EndFrame();
         Scenes.ApplyPending();
+    }
+
+    private void RunSystems(List<IFrameSystem> systems, float dt)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { systems[i].Update(dt); }
+            catch (Exception e) { Log.Exception(e, systems[i].GetType().Name); }
+        }
     }
 
     private void PhysicsStep()
