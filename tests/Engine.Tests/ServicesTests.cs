@@ -1,0 +1,158 @@
+using PlankRacers.Engine;
+
+namespace PlankRacers.Engine.Tests;
+
+public class PrefsTests
+{
+    private static Log QuietLog() => new() { Capture = true, ToConsole = false };
+
+    [Fact]
+    public void Values_survive_a_restart_and_types_replace_each_other()
+    {
+        using var dir = new TempFolder();
+        var p = new Prefs(dir.Path, QuietLog());
+        p.SetInt("CoinAmount", 120);
+        p.SetFloat("Plat progress", 0.25f);
+        p.SetString("playerName", "Zoë \"quoted\"");
+        p.SetInt("shape", 1);
+        p.SetString("shape", "now a string");
+        p.SetInt("gone", 5);
+        p.Delete("gone");
+
+        var q = new Prefs(dir.Path, QuietLog());
+        Assert.Equal(120, q.GetInt("CoinAmount"));
+        Assert.Equal(0.25f, q.GetFloat("Plat progress"));
+        Assert.Equal("Zoë \"quoted\"", q.GetString("playerName"));
+        Assert.Equal("now a string", q.GetString("shape"));
+        Assert.Equal(0, q.GetInt("shape"));
+        Assert.False(q.Has("gone"));
+        Assert.Equal(7, q.GetInt("missing", 7));
+        Assert.False(File.Exists(dir.File("prefs.json.tmp")));
+    }
+
+    [Fact]
+    public void Crash_between_temporary_write_and_replace_keeps_the_newer_values()
+    {
+        using var dir = new TempFolder();
+        var p = new Prefs(dir.Path, QuietLog());
+        p.SetInt("CurrentLevel", 3);
+        // The save of level 4 got as far as the temporary file when the game died.
+        File.Copy(dir.File("prefs.json"), dir.File("prefs.json.old"));
+        p.SetInt("CurrentLevel", 4);
+        File.Move(dir.File("prefs.json"), dir.File("prefs.json.tmp"));
+        File.Move(dir.File("prefs.json.old"), dir.File("prefs.json"));
+
+        var q = new Prefs(dir.Path, QuietLog());
+        Assert.Equal(4, q.GetInt("CurrentLevel"));
+        Assert.False(File.Exists(dir.File("prefs.json.tmp")));
+    }
+
+    [Fact]
+    public void Half_written_temporary_file_is_dropped_and_the_old_file_kept()
+    {
+        using var dir = new TempFolder();
+        new Prefs(dir.Path, QuietLog()).SetInt("CurrentLevel", 3);
+        File.WriteAllText(dir.File("prefs.json.tmp"), "{\"int\":{\"CurrentLev");
+        var q = new Prefs(dir.Path, QuietLog());
+        Assert.Equal(3, q.GetInt("CurrentLevel"));
+        Assert.False(File.Exists(dir.File("prefs.json.tmp")));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"int\": 5}")]
+    [InlineData("")]
+    public void Unreadable_file_is_moved_aside_logged_and_read_as_empty(string content)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("prefs.json"), content);
+        var log = QuietLog();
+        var p = new Prefs(dir.Path, log);
+
+        Assert.Empty(p.Keys);
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.bad-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(log.Captured, l => l.Level == LogLevel.Error && l.Text.Contains("unreadable"));
+        p.SetInt("CurrentLevel", 1); // and the store works again
+        Assert.Equal(1, new Prefs(dir.Path, QuietLog()).GetInt("CurrentLevel"));
+    }
+
+    [Fact]
+    public void Wrongly_typed_entries_are_skipped_and_the_rest_kept()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("prefs.json"), "{\"int\":{\"a\":1,\"b\":\"x\",\"c\":99999999999},\"float\":{\"f\":1.5},\"string\":{\"s\":3}}");
+        var log = QuietLog();
+        var p = new Prefs(dir.Path, log);
+        Assert.Equal(1, p.GetInt("a"));
+        Assert.False(p.Has("b"));
+        Assert.False(p.Has("c"));
+        Assert.Equal(1.5f, p.GetFloat("f"));
+        Assert.False(p.Has("s"));
+        Assert.Equal(3, log.Captured.Count(l => l.Level == LogLevel.Error));
+    }
+}
+
+public class AppAndRandomTests
+{
+    [Theory]
+    [InlineData("https://example.org/game", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.org", false)]
+    [InlineData("/relative/path", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    [InlineData("https://", false)]
+    public void Only_http_and_https_addresses_are_opened(string? address, bool opened)
+    {
+        var shell = new RecordingShell();
+        using var host = new HeadlessHost(new RuntimeOptions { Shell = shell, Log = new Log { Capture = true, ToConsole = false } });
+        Assert.Equal(opened, host.Runtime.App.OpenAddress(address));
+        Assert.Equal(opened ? 1 : 0, shell.Opened.Count);
+        Assert.Equal(!opened, host.Runtime.Log.Contains("refused to open address"));
+    }
+
+    [Fact]
+    public void Random_ranges_are_half_open_for_ints_and_closed_for_floats_and_repeat_by_seed()
+    {
+        var a = new SharedRandom(42);
+        var b = new SharedRandom(42);
+        bool sawLow = false, sawHigh = false;
+        for (int i = 0; i < 20000; i++)
+        {
+            int n = a.Range(0, 3);
+            Assert.Equal(n, b.Range(0, 3));
+            Assert.InRange(n, 0, 2);
+            float f = a.Range(0f, 1f);
+            Assert.Equal(f, b.Range(0f, 1f));
+            Assert.InRange(f, 0f, 1f);
+        }
+        var c = new SharedRandom(1);
+        for (int i = 0; i < 200000 && !(sawLow && sawHigh); i++)
+        {
+            int n = c.Range(5, 7);
+            sawLow |= n == 5;
+            sawHigh |= n == 7;
+        }
+        Assert.True(sawLow);
+        Assert.False(sawHigh);
+        Assert.Equal(4, c.Range(4, 4));
+    }
+
+    [Fact]
+    public void Log_writes_lines_to_the_data_folder()
+    {
+        using var dir = new TempFolder();
+        using (var host = new HeadlessHost(new RuntimeOptions { DataFolder = dir.Path }))
+        {
+            host.Runtime.Log.Info("hello from the test");
+            host.Runtime.Log.Error(">>> ERROR : something failed");
+        }
+        var text = File.ReadAllText(dir.File("log.txt"));
+        Assert.Contains("[info] hello from the test", text);
+        Assert.Contains("[error] >>> ERROR : something failed", text);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Collections;
+using PlankRacers.Engine;
+
+namespace PlankRacers.Engine.Tests;
+
+public class TimingTests
+{
+    /// <summary>Counts timed calls, routine wake-ups and physics steps against game and real time.</summary>
+    private sealed class Clocked : Behaviour
+    {
+        public double CalledAt = -1, GameWaitDoneAt = -1, RealWaitDoneAt = -1;
+        public int PhysicsSteps, Ticks;
+        public void Ping() => CalledAt = Time.RealNow;
+        public void Tick() => Ticks++;
+        protected internal override void OnPhysicsStep() => PhysicsSteps++;
+
+        public IEnumerator GameWait()
+        {
+            yield return Wait.Seconds(1f);
+            GameWaitDoneAt = Time.RealNow;
+        }
+
+        public IEnumerator RealWait()
+        {
+            yield return Wait.RealSeconds(1f);
+            RealWaitDoneAt = Time.RealNow;
+        }
+    }
+
+    [Theory]
+    [InlineData(1.0f, 1.0, 50)]
+    [InlineData(0.1f, 10.0, 5)]
+    public void Time_scale_slows_timed_calls_game_routines_and_physics_but_not_real_waits(float scale, double expectedGameDone, int expectedStepsPerSecond)
+    {
+        using var host = new HeadlessHost();
+        var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
+        host.Runtime.Time.TimeScale = scale;
+        c.CallLater(nameof(Clocked.Ping), 1f);
+        c.StartRoutine(c.GameWait());
+        c.StartRoutine(c.RealWait());
+
+        host.StepSeconds(1f);
+        Assert.InRange(c.PhysicsSteps, expectedStepsPerSecond - 1, expectedStepsPerSecond + 1);
+        host.StepSeconds(10.1f);
+
+        Assert.InRange(c.CalledAt, expectedGameDone - 0.02, expectedGameDone + 0.02);
+        Assert.InRange(c.GameWaitDoneAt, expectedGameDone - 0.02, expectedGameDone + 0.02);
+        Assert.InRange(c.RealWaitDoneAt, 0.99, 1.02);
+    }
+
+    [Fact]
+    public void Cancelling_by_name_removes_only_that_method_and_zero_delay_runs_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
+        c.CallLater(nameof(Clocked.Ping), 0.5f);
+        c.CallLater(nameof(Clocked.Ping), 0.7f);
+        c.CallLater(nameof(Clocked.Tick), 0f);
+        Assert.True(c.IsCallPending(nameof(Clocked.Ping)));
+
+        c.CancelCall(nameof(Clocked.Ping));
+        Assert.False(c.IsCallPending(nameof(Clocked.Ping)));
+        Assert.True(c.IsCallPending(nameof(Clocked.Tick)));
+
+        host.Step();
+        Assert.Equal(1, c.Ticks);
+        host.StepSeconds(1f);
+        Assert.Equal(-1, c.CalledAt);
+    }
+
+    [Fact]
+    public void Unknown_method_is_logged_not_thrown()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { Log = new Log { Capture = true, ToConsole = false } });
+        var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
+        c.CallLater("NoSuchMethod", 0f);
+        host.Step(2);
+        Assert.True(host.Runtime.Log.Contains("'NoSuchMethod' not found"));
+    }
+
+    private sealed class Sequencer : Behaviour
+    {
+        public readonly List<string> Journal = new();
+        public IEnumerator Steps()
+        {
+            Journal.Add($"start@{Time.FrameCount}");
+            yield return null;
+            Journal.Add($"frame@{Time.FrameCount}");
+            yield return Wait.PhysicsStep;
+            Journal.Add($"physics@{Time.InPhysicsStep}");
+            yield return Wait.EndOfFrame;
+            Journal.Add("end-of-frame");
+            yield return Inner();
+            Journal.Add("after-inner");
+        }
+
+        private IEnumerator Inner()
+        {
+            Journal.Add("inner");
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void Routine_runs_first_step_at_once_and_resumes_in_the_right_phases()
+    {
+        using var host = new HeadlessHost();
+        var s = new SceneObject(host.Runtime, "s").Add<Sequencer>();
+        var h = s.StartRoutine(s.Steps());
+        Assert.Equal(new[] { "start@0" }, s.Journal);
+        host.Step(5);
+        Assert.Equal(new[] { "start@0", "frame@1", "physics@True", "end-of-frame", "inner", "after-inner" }, s.Journal);
+        Assert.False(h.IsRunning);
+    }
+
+    [Fact]
+    public void Routines_stop_with_their_behaviour_and_by_handle()
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject(host.Runtime, "o");
+        var c = o.Add<Clocked>();
+        var byHandle = c.StartRoutine(c.GameWait());
+        c.StopRoutine(byHandle);
+        var withObject = c.StartRoutine(c.RealWait());
+        o.SetActive(false);
+        Assert.False(byHandle.IsRunning);
+        Assert.False(withObject.IsRunning);
+        o.SetActive(true);
+        host.StepSeconds(1.5f);
+        Assert.Equal(-1, c.GameWaitDoneAt);
+        Assert.Equal(-1, c.RealWaitDoneAt);
+    }
+
+    [Theory]
+    [InlineData(0.02, 1)]
+    [InlineData(1.0 / 60.0, 0)]
+    [InlineData(0.05, 2)]
+    [InlineData(10.0, FixedStepper.MaxStepsPerFrame)]
+    public void Fixed_stepper_counts_whole_steps(double delta, int expected)
+    {
+        var s = new FixedStepper();
+        Assert.Equal(expected, s.Advance(delta, 0.02));
+    }
+
+    [Fact]
+    public void Fixed_stepper_gives_fifty_steps_in_a_second_of_sixtieth_frames()
+    {
+        var s = new FixedStepper();
+        int total = 0;
+        for (int i = 0; i < 60; i++) total += s.Advance(1.0 / 60.0, 0.02);
+        Assert.Equal(50, total);
+    }
+}
