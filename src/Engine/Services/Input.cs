@@ -51,6 +51,17 @@ public sealed class Input
         PointerHeld = isHeld;
     }
 
+    /// <summary>Sets the pointer with the host's own edge flags, so a press and release that both fall
+    /// inside one frame still count as a click.</summary>
+    public void SetPointer(Vector2 position, bool isHeld, bool pressedThisFrame, bool releasedThisFrame)
+    {
+        PointerDelta = position - PointerPosition;
+        PointerPosition = position;
+        PointerPressed = pressedThisFrame;
+        PointerReleased = releasedThisFrame;
+        PointerHeld = isHeld;
+    }
+
     public void SetKey(Key k, bool isHeld)
     {
         int i = (int)k;
