@@ -121,3 +121,23 @@ public class NodeTests
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
+
+public class ComponentRemovalTests
+{
+    [Fact]
+    public void Removing_a_component_disables_and_destroys_only_it()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var o = new SceneObject(host.Runtime, "o");
+        var a = o.Add<Probe>(p => { p.Journal = journal; p.Label = "a"; });
+        var b = o.Add<Probe>(p => { p.Journal = journal; p.Label = "b"; });
+        host.Step();
+        journal.Clear();
+        o.Remove(a);
+        host.Step();
+        Assert.Equal(new[] { "a.disable", "a.destroy" }, journal);
+        Assert.Same(b, o.Get<Probe>());
+        Assert.Equal(0, a.Frames - 1); // ran its first frame only
+    }
+}

@@ -160,6 +160,14 @@ public sealed partial class SceneObject
         return null;
     }
 
+    /// <summary>Removes one component at once: it is disabled, then destroyed.</summary>
+    public void Remove(Component component)
+    {
+        if (!components.Contains(component)) return;
+        Runtime.Lifecycle.Destroyed(component);
+        components.Remove(component);
+    }
+
     /// <summary>Destroys this object and its descendants at the end of the frame.</summary>
     public void Destroy() => Runtime.Objects.QueueDestroy(this);
 
