@@ -54,7 +54,8 @@ public abstract class Component
     /// <summary>True when the object is live and the component enabled.</summary>
     public bool IsActiveAndEnabled => enabled && owner != null && owner.ActiveInHierarchy && !IsDestroyedFlag;
 
-    public T? Get<T>() where T : class => Owner.Get<T>();
+    /// <summary>Another component on the same object (named apart from game operations called Get).</summary>
+    public T? Sibling<T>() where T : class => Owner.Get<T>();
 
     // ---- Hooks -------------------------------------------------------------------------------
 
