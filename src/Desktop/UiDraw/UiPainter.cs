@@ -1,0 +1,184 @@
+using System.Numerics;
+using System.Text;
+using PlankRacers.Engine;
+using Raylib_cs;
+using Image = PlankRacers.Engine.Image;
+using EColor = PlankRacers.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace PlankRacers.Desktop.UiDraw;
+
+/// <summary>
+/// Draws every live canvas of a runtime with Raylib, once per frame after the 3D pass: world canvases
+/// far to near, then screen canvases by sort order, each widget in hierarchy order. Images draw as
+/// plain or rounded rectangles, sprites (nine-sliced when the sprite has a border), and horizontal,
+/// vertical and radial fills; text draws in a TrueType face (bold for bold labels). It also installs
+/// the real font's text measure in the runtime's UI system so layout matches what is drawn.
+/// Make it after the window opens and dispose it before the window closes.
+/// </summary>
+public sealed unsafe partial class UiPainter : IDisposable
+{
+    private readonly Log log;
+    private readonly FontSet fonts;
+    private readonly TextureCache textures;
+    private readonly List<UiDrawItem> items = new(256);
+    private readonly Dictionary<Text, TextCache> texts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Text> staleTexts = new(16);
+    private int frame;
+    private float screenHeight;
+    private float toRaylib = 1f;
+    private bool disposed;
+
+    private sealed class TextCache
+    {
+        public int LayoutVersion = -1;
+        public string? Value;
+        public byte[][] Lines = Array.Empty<byte[]>();
+        public int LastFrame;
+    }
+
+    /// <summary>Loads the UI fonts; call after the window is open.</summary>
+    public UiPainter(Log log)
+    {
+        this.log = log;
+        fonts = new FontSet(log);
+        textures = new TextureCache(log);
+    }
+
+    /// <summary>Draws the UI of <paramref name="runtime"/>; call inside BeginDrawing, after the 3D pass.</summary>
+    public void Draw(Runtime runtime)
+    {
+        if (disposed) return;
+        var ui = runtime.GetSystem<UiSystem>();
+        if (ui == null) return;
+        if (ui.MeasureText != fonts.Measure) ui.MeasureText = fonts.Measure;
+        frame++;
+
+        // Raylib draws in screen coordinates from the top left; ours are pixels from the bottom left.
+        screenHeight = runtime.Screen.Height;
+        toRaylib = runtime.Screen.Width > 0 ? Raylib.GetScreenWidth() / (float)runtime.Screen.Width : 1f;
+        if (!float.IsFinite(toRaylib) || toRaylib <= 0f) toRaylib = 1f;
+
+        ui.Prepare();
+        ui.BuildDrawList(items);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            try
+            {
+                if (item.Graphic is Image img) DrawImage(img, item.Alpha);
+                else if (item.Graphic is Text txt) DrawText(txt, item.Canvas, item.Alpha);
+            }
+            catch (Exception e) { log.Exception(e, $"drawing {item.Graphic}"); }
+        }
+        DrawCaret(ui, runtime);
+        if ((frame & 255) == 0) DropStaleTexts();
+    }
+
+    // ---- coordinates and colours ---------------------------------------------------------------
+
+    /// <summary>A rect in our pixels (bottom-left origin) as a raylib rectangle (top-left origin).</summary>
+    private Rectangle ToRaylib(RectF r) =>
+        new(r.X * toRaylib, (screenHeight - r.Y - r.Height) * toRaylib, r.Width * toRaylib, r.Height * toRaylib);
+
+    private Vector2 ToRaylib(Vector2 p) => new(p.X * toRaylib, (screenHeight - p.Y) * toRaylib);
+
+    private static RColor ToRaylib(EColor c, float alpha)
+    {
+        var (r, g, b, a) = (c with { A = c.A * alpha }).ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    // ---- text ----------------------------------------------------------------------------------
+
+    private void DrawText(Text text, Canvas canvas, float alpha)
+    {
+        var rect = text.Rect;
+        if (rect == null) return;
+        var lines = text.Lines;
+        if (lines.Count == 0 || string.IsNullOrEmpty(text.Value)) return;
+        var color = ToRaylib(text.DrawColor, alpha);
+        if (color.A == 0) return;
+
+        var cache = CacheFor(text);
+        var box = rect.ScreenRect;
+        float k = canvas.ScaleFactor * rect.LossyScale.Y; // pixels per canvas unit for this label
+        float size = text.UsedFontSize * k;
+        if (size < 1f) return;
+        float advance = text.LineAdvance * k;
+        float blockHeight = advance * lines.Count;
+        float alignH = text.Alignment.Horizontal();
+        float alignV = text.Alignment.Vertical();
+        float top = box.Top - (box.Height - blockHeight) * (1f - alignV);
+        var font = fonts.For(text.Bold);
+        float spacing = fonts.Spacing(size);
+        float kx = canvas.ScaleFactor * rect.LossyScale.X;
+
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) continue;
+            float width = line.Width * kx;
+            float x = box.X + (box.Width - width) * alignH;
+            float lineTop = top - i * advance - (advance - size) * 0.5f;
+            var pos = ToRaylib(new Vector2(x, lineTop));
+            fixed (byte* p = cache.Lines[i]) Raylib.DrawTextEx(font, (sbyte*)p, pos, size * toRaylib, spacing * toRaylib, color);
+        }
+    }
+
+    /// <summary>Nul-terminated UTF-8 of each laid-out line, remade only when the layout changes.</summary>
+    private TextCache CacheFor(Text text)
+    {
+        if (!texts.TryGetValue(text, out var cache)) texts[text] = cache = new TextCache();
+        cache.LastFrame = frame;
+        int version = text.LayoutVersion;
+        if (cache.LayoutVersion == version && ReferenceEquals(cache.Value, text.Value)) return cache;
+        cache.LayoutVersion = version;
+        cache.Value = text.Value;
+        var lines = text.Lines;
+        if (cache.Lines.Length != lines.Count) cache.Lines = new byte[lines.Count][];
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var span = text.Value.AsSpan(lines[i].Start, lines[i].Length);
+            var bytes = new byte[Encoding.UTF8.GetByteCount(span) + 1];
+            Encoding.UTF8.GetBytes(span, bytes);
+            cache.Lines[i] = bytes;
+        }
+        return cache;
+    }
+
+    private void DropStaleTexts()
+    {
+        staleTexts.Clear();
+        foreach (var (t, c) in texts) if (frame - c.LastFrame > 120) staleTexts.Add(t);
+        foreach (var t in staleTexts) texts.Remove(t);
+    }
+
+    /// <summary>A blinking bar after the focused field's text.</summary>
+    private void DrawCaret(UiSystem ui, Runtime runtime)
+    {
+        var field = ui.Focused;
+        var label = field?.TextComponent;
+        var rect = label?.Rect;
+        var canvas = rect?.Canvas;
+        if (label == null || rect == null || canvas == null || !label.IsActiveAndEnabled) return;
+        if ((int)(runtime.Time.RealNow * 2.0) % 2 == 1) return;
+        float k = canvas.ScaleFactor * rect.LossyScale.Y;
+        var lines = label.Lines;
+        float width = lines.Count > 0 ? lines[^1].Width * k : 0f;
+        var box = rect.ScreenRect;
+        float size = label.UsedFontSize * k;
+        float x = box.X + (box.Width - width) * label.Alignment.Horizontal() + width + 2f;
+        float y = box.Y + (box.Height - size) * label.Alignment.Vertical();
+        Raylib.DrawRectangleRec(ToRaylib(new RectF(x, y, MathF.Max(2f, size * 0.06f), size)), ToRaylib(label.DrawColor, CanvasGroup.EffectiveAlpha(label.Owner)));
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        textures.Dispose();
+        fonts.Dispose();
+        texts.Clear();
+    }
+}

@@ -1,0 +1,175 @@
+namespace PlankRacers.Engine;
+
+/// <summary>
+/// Width of a run of text in the same units as <paramref name="fontSize"/> (canvas units for UI).
+/// The desktop painter installs one backed by the real font; headless runs use <see cref="TextMetrics.Approximate"/>.
+/// </summary>
+public delegate float TextWidthMeasure(ReadOnlySpan<char> text, float fontSize, bool bold);
+
+/// <summary>Font-free text metrics used when no real font is installed.</summary>
+public static class TextMetrics
+{
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public const float LineHeight = 1.2f;
+
+    /// <summary>An estimate of a proportional sans-serif face: narrow, normal and wide letters.</summary>
+    public static float Approximate(ReadOnlySpan<char> text, float fontSize, bool bold)
+    {
+        float w = 0f;
+        foreach (char c in text)
+        {
+            float a = c switch
+            {
+                ' ' => 0.32f,
+                'i' or 'j' or 'l' or '.' or ',' or ':' or ';' or '\'' or '|' or '!' or 'I' => 0.28f,
+                'm' or 'w' or 'M' or 'W' => 0.85f,
+                _ when char.IsUpper(c) || char.IsDigit(c) => 0.66f,
+                _ => 0.56f,
+            };
+            w += a;
+        }
+        return w * fontSize * (bold ? 1.08f : 1f);
+    }
+}
+
+/// <summary>One laid-out line: a range of <see cref="Text.Value"/> and its width in canvas units.</summary>
+public readonly record struct TextLine(int Start, int Length, float Width);
+
+/// <summary>
+/// A label: <see cref="Value"/> drawn in <see cref="FontSize"/> canvas units, aligned inside its rect,
+/// optionally wrapped at the rect width and shrunk to fit (<see cref="AutoSize"/>). Lines are laid out
+/// when read and cached until the text, size, flags, rect or measure change. Not a pointer target by default.
+/// </summary>
+public sealed class Text : Graphic
+{
+    public Text() { RaycastTarget = false; }
+
+    public string Value = "";
+    public float FontSize = 36f;
+    public TextAnchor Alignment = TextAnchor.MiddleCenter;
+    public bool Bold;
+    /// <summary>Break lines at word boundaries to fit the rect width.</summary>
+    public bool Wrap;
+    /// <summary>Shrink the font (down to <see cref="MinSize"/>) until the text fits the rect; <see cref="FontSize"/> is the largest.</summary>
+    public bool AutoSize;
+    public float MinSize = 10f;
+    /// <summary>Line advance as a multiple of the used font size.</summary>
+    public float LineSpacing = 1f;
+
+    [NotCopied] private readonly List<TextLine> lines = new(4);
+    [NotCopied] private string? seenValue;
+    [NotCopied] private float seenSize, seenMin, seenSpacing, seenWidth, seenHeight;
+    [NotCopied] private bool seenBold, seenWrap, seenAuto, laidOut;
+    [NotCopied] private TextWidthMeasure? seenMeasure;
+    [NotCopied] private int layoutVersion;
+
+    /// <summary>The font size used after auto-sizing, in canvas units.</summary>
+    [NotCopied] private float usedSize;
+
+    /// <summary>Bumped each time the lines are laid out again (painters cache per version).</summary>
+    public int LayoutVersion { get { EnsureLines(); return layoutVersion; } }
+
+    public float UsedFontSize { get { EnsureLines(); return usedSize; } }
+
+    public IReadOnlyList<TextLine> Lines { get { EnsureLines(); return lines; } }
+
+    /// <summary>Distance between baselines in canvas units.</summary>
+    public float LineAdvance => UsedFontSize * TextMetrics.LineHeight * LineSpacing;
+
+    /// <summary>Size of the laid-out block in canvas units.</summary>
+    public System.Numerics.Vector2 PreferredSize
+    {
+        get
+        {
+            EnsureLines();
+            float w = 0f;
+            for (int i = 0; i < lines.Count; i++) w = MathF.Max(w, lines[i].Width);
+            return new System.Numerics.Vector2(w, lines.Count * usedSize * TextMetrics.LineHeight * LineSpacing);
+        }
+    }
+
+    private TextWidthMeasure Measure => IsAttached ? UiSystem.For(Runtime).MeasureText : TextMetrics.Approximate;
+
+    private void EnsureLines()
+    {
+        var measure = Measure;
+        var r = Rect?.LocalRect ?? default;
+        string value = Value ?? "";
+        if (laidOut && ReferenceEquals(value, seenValue) && seenSize == FontSize && seenMin == MinSize && seenSpacing == LineSpacing
+            && seenBold == Bold && seenWrap == Wrap && seenAuto == AutoSize && seenMeasure == measure
+            && seenWidth == r.Width && seenHeight == r.Height) return;
+        seenValue = value; seenSize = FontSize; seenMin = MinSize; seenSpacing = LineSpacing;
+        seenBold = Bold; seenWrap = Wrap; seenAuto = AutoSize; seenMeasure = measure;
+        seenWidth = r.Width; seenHeight = r.Height; laidOut = true;
+        layoutVersion++;
+
+        float size = MathF.Max(1f, FontSize);
+        Break(value, size, measure, r.Width);
+        if (AutoSize)
+        {
+            float min = MathF.Max(1f, MathF.Min(MinSize, size));
+            while (size > min && !Fits(size, r))
+            {
+                size = MathF.Max(min, size - MathF.Max(1f, size * 0.05f));
+                Break(value, size, measure, r.Width);
+            }
+        }
+        usedSize = size;
+    }
+
+    private bool Fits(float size, RectF r)
+    {
+        if (lines.Count * size * TextMetrics.LineHeight * LineSpacing > r.Height + 0.01f) return false;
+        for (int i = 0; i < lines.Count; i++) if (lines[i].Width > r.Width + 0.01f) return false;
+        return true;
+    }
+
+    private void Break(string value, float size, TextWidthMeasure measure, float maxWidth)
+    {
+        lines.Clear();
+        int start = 0;
+        while (true)
+        {
+            int nl = value.IndexOf('\n', start);
+            int end = nl < 0 ? value.Length : nl;
+            BreakParagraph(value, start, end, size, measure, maxWidth);
+            if (nl < 0) break;
+            start = nl + 1;
+        }
+    }
+
+    private void BreakParagraph(string value, int start, int end, float size, TextWidthMeasure measure, float maxWidth)
+    {
+        var span = value.AsSpan();
+        if (!Wrap || maxWidth <= 0f)
+        {
+            lines.Add(new TextLine(start, end - start, measure(span[start..end], size, Bold)));
+            return;
+        }
+        int lineStart = start;
+        while (true)
+        {
+            int lineEnd = end;
+            float width = measure(span[lineStart..lineEnd], size, Bold);
+            if (width <= maxWidth)
+            {
+                lines.Add(new TextLine(lineStart, lineEnd - lineStart, width));
+                return;
+            }
+            // Longest prefix that fits, preferring a break at a space; a single long word breaks anywhere.
+            int fit = lineStart + 1;
+            int lastSpace = -1;
+            for (int i = lineStart + 1; i <= end; i++)
+            {
+                if (measure(span[lineStart..i], size, Bold) > maxWidth) break;
+                fit = i;
+                if (i < end && span[i] == ' ') lastSpace = i;
+            }
+            int cut = lastSpace > lineStart ? lastSpace : fit;
+            lines.Add(new TextLine(lineStart, cut - lineStart, measure(span[lineStart..cut], size, Bold)));
+            lineStart = cut;
+            while (lineStart < end && span[lineStart] == ' ') lineStart++;
+            if (lineStart >= end) return;
+        }
+    }
+}

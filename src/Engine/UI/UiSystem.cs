@@ -1,0 +1,297 @@
+using System.Numerics;
+
+namespace PlankRacers.Engine;
+
+/// <summary>One widget to draw, with the product of the group opacities above it.</summary>
+public readonly record struct UiDrawItem(Graphic Graphic, Canvas Canvas, float Alpha);
+
+/// <summary>
+/// The UI of one runtime: the live canvases, layouts and selectables, pointer hit-testing and event
+/// delivery, and input-field focus. It registers itself as an input system the first time a canvas
+/// or widget needs it, so it runs after starts and before frame hooks: a click is handled in the
+/// frame it happens. Each frame it lays out, hit-tests the pointer against canvases top-most first
+/// (screen canvases over world ones, higher sort order first, later siblings before earlier ones,
+/// children before parents), delivers enter / exit / down / up / click, feeds the focused field,
+/// and tints selectables.
+/// </summary>
+public sealed class UiSystem : IFrameSystem
+{
+    private readonly Runtime runtime;
+    private readonly List<Canvas> canvases = new(16);
+    private readonly List<VerticalLayout> layouts = new(16);
+    private readonly List<Selectable> selectables = new(64);
+    private readonly List<SceneObject> hovered = new(16);
+    private readonly List<SceneObject> nextHovered = new(16);
+    private readonly PointerEvent pointer = new();
+    private int registrations;
+    private SceneObject? pressReceiver;
+    private SceneObject? clickCandidate;
+
+    private UiSystem(Runtime runtime) { this.runtime = runtime; }
+
+    /// <summary>The UI system of <paramref name="runtime"/>, made and registered on first use.</summary>
+    public static UiSystem For(Runtime runtime)
+    {
+        var s = runtime.GetSystem<UiSystem>();
+        if (s != null) return s;
+        s = new UiSystem(runtime);
+        runtime.AddInputSystem(s);
+        return s;
+    }
+
+    /// <summary>Text width measure for layout; the desktop painter installs the real font's.</summary>
+    public TextWidthMeasure MeasureText { get; set; } = TextMetrics.Approximate;
+
+    /// <summary>True when the pointer is over a pointer target this frame (the world should ignore it).</summary>
+    public bool PointerOverUi { get; private set; }
+
+    /// <summary>True from a press that began over UI until the pointer is released and a frame has passed.</summary>
+    public bool PressStartedOverUi { get; private set; }
+
+    /// <summary>The object hit under the pointer this frame, or null.</summary>
+    public SceneObject? HoverTarget { get; private set; }
+
+    /// <summary>The input field taking typing, or null.</summary>
+    public InputField? Focused { get; private set; }
+
+    /// <summary>Live canvases in drawing order (as of the last <see cref="Prepare"/>).</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    internal void Register(Canvas c) { if (!canvases.Contains(c)) { c.RegistrationOrder = registrations++; canvases.Add(c); } }
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void Register(VerticalLayout l) { if (!layouts.Contains(l)) layouts.Add(l); }
+    internal void Unregister(VerticalLayout l) => layouts.Remove(l);
+    internal void Register(Selectable s) { if (!selectables.Contains(s)) selectables.Add(s); }
+    internal void Unregister(Selectable s) => selectables.Remove(s);
+
+    public void Update(float deltaTime)
+    {
+        Prepare();
+        HandlePointer(runtime.Input);
+        if (Focused != null)
+        {
+            try { Focused.ProcessTyping(runtime.Input); }
+            catch (Exception e) { runtime.Log.Exception(e, "typing into an input field"); }
+        }
+        for (int i = 0; i < selectables.Count; i++) selectables[i].ApplyTint();
+    }
+
+    /// <summary>Brings canvases, world projections and layouts up to date and sorts the canvases.
+    /// The painter calls it again just before drawing.</summary>
+    public void Prepare()
+    {
+        for (int i = 0; i < canvases.Count; i++) canvases[i].UpdateProjection();
+        SortCanvases();
+        for (int i = 0; i < layouts.Count; i++)
+        {
+            var l = layouts[i];
+            if (!l.IsActiveAndEnabled) continue;
+            try { l.Rebuild(); }
+            catch (Exception e) { runtime.Log.Exception(e, $"layout of {l}"); }
+        }
+    }
+
+    /// <summary>Moves typing to <paramref name="field"/>, ending the edit of the previous one.</summary>
+    public void Focus(InputField? field)
+    {
+        if (Focused == field) return;
+        var old = Focused;
+        Focused = field;
+        old?.SetFocused(false);
+        field?.SetFocused(true);
+    }
+
+    internal void Unfocus(InputField field) { if (Focused == field) Focus(null); }
+
+    // ---- hit-testing --------------------------------------------------------------------------
+
+    /// <summary>The top-most pointer target at a window pixel (origin bottom left), or null.</summary>
+    public SceneObject? HitTest(Vector2 pixel)
+    {
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || !c.Visible) continue;
+            var hit = HitObject(c.Owner, pixel, isRoot: true);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static SceneObject? HitObject(SceneObject obj, Vector2 pixel, bool isRoot)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return null;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is CanvasGroup g && g.Enabled && (g.Alpha <= 0f || !g.BlocksPointer)) return null;
+            if (!isRoot && comps[i] is Canvas) return null; // nested canvases are tested on their own
+        }
+        var node = obj.Node;
+        for (int i = node.ChildCount - 1; i >= 0; i--)
+        {
+            var hit = HitObject(node.GetChild(i).Owner, pixel, isRoot: false);
+            if (hit != null) return hit;
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Widget w && w.Enabled && w.RaycastTarget)
+            {
+                var r = w.Rect;
+                if (r != null && r.Enabled && r.ScreenRect.Contains(pixel)) return obj;
+            }
+        }
+        return null;
+    }
+
+    // ---- drawing order ------------------------------------------------------------------------
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every graphic to draw, in order,
+    /// skipping hidden canvases and subtrees whose opacity is 0.</summary>
+    public void BuildDrawList(List<UiDrawItem> into)
+    {
+        into.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || !c.Visible) continue;
+            Collect(c.Owner, c, 1f, into, isRoot: true);
+        }
+    }
+
+    private static void Collect(SceneObject obj, Canvas canvas, float alpha, List<UiDrawItem> into, bool isRoot)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is CanvasGroup g && g.Enabled) alpha *= g.Alpha;
+            else if (!isRoot && comps[i] is Canvas) return;
+        }
+        if (alpha <= 0f) return;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic gr && gr.Enabled) into.Add(new UiDrawItem(gr, canvas, alpha));
+        var node = obj.Node;
+        for (int i = 0; i < node.ChildCount; i++) Collect(node.GetChild(i).Owner, canvas, alpha, into, isRoot: false);
+    }
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable, allocation-free, and nearly sorted from frame to frame.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && DrawsAfter(canvases[j], c)) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+    }
+
+    private static bool DrawsAfter(Canvas a, Canvas b)
+    {
+        if (a.Mode != b.Mode) return a.Mode == CanvasMode.Screen;
+        if (a.SortOrder != b.SortOrder) return a.SortOrder > b.SortOrder;
+        if (a.Mode == CanvasMode.World && a.Depth != b.Depth) return a.Depth < b.Depth; // nearer draws later
+        return a.RegistrationOrder > b.RegistrationOrder;
+    }
+
+    // ---- pointer events -----------------------------------------------------------------------
+
+    private void HandlePointer(Input input)
+    {
+        if (!input.PointerHeld && !input.PointerReleased) PressStartedOverUi = false;
+
+        var hit = HitTest(input.PointerPosition);
+        HoverTarget = hit;
+        PointerOverUi = hit != null;
+        pointer.Position = input.PointerPosition;
+        pointer.Delta = input.PointerDelta;
+        pointer.Hit = hit;
+
+        UpdateHover(hit);
+
+        // A host may report both edges in one frame: held now means the release came first.
+        bool press = input.PointerPressed, release = input.PointerReleased;
+        if (press && release && input.PointerHeld) { Release(hit); Press(hit, input); }
+        else
+        {
+            if (press) Press(hit, input);
+            if (release) Release(hit);
+        }
+    }
+
+    private void Press(SceneObject? hit, Input input)
+    {
+        pointer.PressPosition = input.PointerPosition;
+        PressStartedOverUi = hit != null;
+        if (Focused != null && (hit == null || !IsInChain(hit, Focused.Owner))) Focus(null);
+        pressReceiver = FindHandler<IPointerDown>(hit);
+        clickCandidate = FindHandler<IPointerClick>(hit);
+        pointer.Pressed = pressReceiver;
+        if (pressReceiver != null) Deliver(pressReceiver, OnDown);
+    }
+
+    private void Release(SceneObject? hit)
+    {
+        pointer.Pressed = pressReceiver;
+        var receiver = pressReceiver;
+        var click = clickCandidate;
+        pressReceiver = clickCandidate = null;
+        if (receiver != null && !receiver.IsDestroyed) Deliver(receiver, OnUp);
+        if (click != null && !click.IsDestroyed && hit != null && IsInChain(hit, click)) Deliver(click, OnClick);
+    }
+
+    private void UpdateHover(SceneObject? hit)
+    {
+        nextHovered.Clear();
+        for (var o = hit; o != null; o = o.Node.Parent?.Owner) nextHovered.Add(o);
+
+        for (int i = 0; i < hovered.Count; i++)
+        {
+            var o = hovered[i];
+            if (!nextHovered.Contains(o) && !o.IsDestroyed) Deliver(o, OnExit);
+        }
+        for (int i = nextHovered.Count - 1; i >= 0; i--)
+        {
+            var o = nextHovered[i];
+            if (!hovered.Contains(o)) Deliver(o, OnEnter);
+        }
+        hovered.Clear();
+        hovered.AddRange(nextHovered);
+    }
+
+    private static bool IsInChain(SceneObject hit, SceneObject ancestor)
+    {
+        for (var n = hit.Node; n != null; n = n.Parent) if (n.Owner == ancestor) return true;
+        return false;
+    }
+
+    private static SceneObject? FindHandler<T>(SceneObject? hit) where T : class
+    {
+        for (var o = hit; o != null; o = o.Node.Parent?.Owner)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return o;
+        }
+        return null;
+    }
+
+    private static readonly Action<Component, PointerEvent> OnEnter = static (c, e) => (c as IPointerEnter)?.OnPointerEnter(e);
+    private static readonly Action<Component, PointerEvent> OnExit = static (c, e) => (c as IPointerExit)?.OnPointerExit(e);
+    private static readonly Action<Component, PointerEvent> OnDown = static (c, e) => (c as IPointerDown)?.OnPointerDown(e);
+    private static readonly Action<Component, PointerEvent> OnUp = static (c, e) => (c as IPointerUp)?.OnPointerUp(e);
+    private static readonly Action<Component, PointerEvent> OnClick = static (c, e) => (c as IPointerClick)?.OnPointerClick(e);
+
+    private void Deliver(SceneObject obj, Action<Component, PointerEvent> call)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try { call(c, pointer); }
+            catch (Exception e) { runtime.Log.Exception(e, $"pointer event of {c}"); }
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using PlankRacers.Engine;
+
+namespace PlankRacers.Engine.Tests.UI;
+
+public class CanvasTests
+{
+    [Theory]
+    // window, reference, match, expected pixels per canvas unit
+    [InlineData(1920, 1080, 1920, 1080, 0.5f, 1f)]
+    [InlineData(960, 540, 1920, 1080, 0f, 0.5f)]
+    [InlineData(1280, 1080, 1920, 1080, 0f, 0.6667f)] // match width
+    [InlineData(1280, 1080, 1920, 1080, 1f, 1f)]      // match height
+    [InlineData(3840, 1080, 1920, 1080, 0.5f, 1.4142f)] // log-space blend of 2 and 1
+    [InlineData(720, 1280, 1080, 1920, 0.5f, 0.6667f)]
+    public void Screen_scale_matches_width_height_or_a_log_blend(int w, int h, float refW, float refH, float match, float expected)
+    {
+        Assert.Equal(expected, Canvas.ComputeScale(new Vector2(w, h), new Vector2(refW, refH), match), 3);
+    }
+
+    [Fact]
+    public void Resizing_the_window_relays_anchored_widgets_in_pixels()
+    {
+        using var f = new UiFixture();
+        f.Canvas.MatchWidthOrHeight = 1f; // scale by height
+        var corner = Ui.Rect(f.Canvas, "corner").Place(Vector2.One, new Vector2(200, 100), new Vector2(-20, -20));
+        RectLayoutTests.AssertRect(new RectF(1700, 960, 200, 100), corner.ScreenRect);
+
+        f.Runtime.Screen.SetSize(1280, 540);   // half height: scale 0.5, canvas 2560 × 1080 units
+        Assert.Equal(0.5f, f.Canvas.ScaleFactor, 4);
+        RectLayoutTests.AssertRect(new RectF(2560 - 220, 960, 200, 100), corner.Rect);
+        RectLayoutTests.AssertRect(new RectF(1170, 480, 100, 50), corner.ScreenRect);
+
+        // The pointer hits it at its new place.
+        var b = corner.Owner.Add<Button>();
+        int clicks = 0;
+        b.Clicked += () => clicks++;
+        f.Click(1700, 1000); // where it was
+        Assert.Equal(0, clicks);
+        f.Click(1200, 500);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void World_canvas_projects_through_the_main_camera_and_hides_behind_it()
+    {
+        using var f = new UiFixture();
+        var camObj = new SceneObject(f.Runtime, "cam") { Tag = "MainCamera" };
+        camObj.Add<Camera>(c => c.FieldOfView = 60f);
+        var holder = new SceneObject(f.Runtime, "racer");
+        holder.Node.Position = new Vector3(0, 0, 10);
+        var tag = Ui.WorldCanvas(holder.Node, "tag", new Vector2(200, 50), 0.01f);
+        var label = Ui.Image(tag, "back", Color.White);
+        label.Rect!.Stretch();
+        f.Host.Step();
+
+        Assert.True(tag.Visible);
+        // 2 world units wide at distance 10 with a 60° vertical view on a 1080-pixel-high window.
+        float focal = 540f / MathF.Tan(30f * MathF.PI / 180f);
+        var r = label.Rect.ScreenRect;
+        Assert.Equal(2f * focal / 10f, r.Width, 1);
+        Assert.Equal(960f, r.Center.X, 1);
+        Assert.Equal(540f, r.Center.Y, 1);
+        Assert.Same(label.Owner, f.System.HitTest(new Vector2(960, 540)));
+
+        holder.Node.Position = new Vector3(0, 0, -10);
+        f.Host.Step();
+        Assert.False(tag.Visible);
+        Assert.Null(f.System.HitTest(new Vector2(960, 540)));
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using PlankRacers.Engine;
+
+namespace PlankRacers.Engine.Tests.UI;
+
+public class PointerTests
+{
+    public enum Cover { None, RaycastImage, NonRaycastImage, GroupOpacityZero, GroupNotBlocking, GroupNotInteractable, HiddenObject, HigherCanvas, LowerCanvas }
+
+    /// <summary>A button at (100, 100, 200 × 100) with something laid over it; who gets the click?</summary>
+    [Theory]
+    [InlineData(Cover.None, true, true)]
+    [InlineData(Cover.RaycastImage, false, true)]
+    [InlineData(Cover.NonRaycastImage, true, true)]
+    [InlineData(Cover.GroupOpacityZero, true, true)]
+    [InlineData(Cover.GroupNotBlocking, true, true)]
+    [InlineData(Cover.GroupNotInteractable, false, true)] // a button inside the group: blocks, does not react
+    [InlineData(Cover.HiddenObject, true, true)]
+    [InlineData(Cover.HigherCanvas, false, true)]
+    [InlineData(Cover.LowerCanvas, true, true)]
+    public void The_top_most_target_gets_the_click(Cover cover, bool buttonClicked, bool overUi)
+    {
+        using var f = new UiFixture();
+        var button = f.ButtonAt("button", 100, 100, 200, 100);
+        int clicks = 0, coverClicks = 0;
+        button.Clicked += () => clicks++;
+
+        Component parent = f.Canvas;
+        if (cover is Cover.HigherCanvas or Cover.LowerCanvas)
+            parent = Ui.ScreenCanvas(f.Runtime, "other", new Vector2(1920, 1080), sortOrder: cover == Cover.HigherCanvas ? 1 : -1);
+        if (cover != Cover.None)
+        {
+            var top = f.Box("cover", 150, 120, 300, 300, parent);
+            if (cover == Cover.NonRaycastImage) top.RaycastTarget = false;
+            if (cover == Cover.GroupOpacityZero) top.Owner.Add<CanvasGroup>(g => g.Alpha = 0f);
+            if (cover == Cover.GroupNotBlocking) top.Owner.Add<CanvasGroup>(g => g.BlocksPointer = false);
+            if (cover == Cover.HiddenObject) top.Owner.SetActive(false);
+            if (cover == Cover.GroupNotInteractable)
+            {
+                top.Owner.Add<CanvasGroup>(g => g.Interactable = false);
+                top.Owner.Add<Button>().Clicked += () => coverClicks++;
+            }
+        }
+
+        f.MovePointer(160, 130);
+        Assert.Equal(overUi, f.System.PointerOverUi);
+        f.Click(160, 130);
+        Assert.Equal(buttonClicked ? 1 : 0, clicks);
+        Assert.Equal(0, coverClicks);
+    }
+
+    [Fact]
+    public void An_unusable_button_ignores_clicks_and_shows_the_disabled_tint_until_usable_again()
+    {
+        using var f = new UiFixture();
+        var button = f.ButtonAt("button", 100, 100, 200, 100);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        button.Usable = false;
+        f.Click(150, 150);
+        Assert.Equal(0, clicks);
+        Assert.False(button.Press());
+        Assert.Equal(button.Colors.Disabled, button.Target!.StateTint);
+
+        button.Usable = true;
+        f.Click(150, 150);
+        Assert.Equal(1, clicks);
+        Assert.Equal(button.Colors.Hover, button.Target!.StateTint); // still over it
+    }
+
+    [Fact]
+    public void Events_bubble_to_the_nearest_handler_and_a_click_needs_press_and_release_over_it()
+    {
+        using var f = new UiFixture();
+        var panel = f.Box("panel", 0, 0, 400, 400);
+        var rec = panel.Owner.Add<PointerRecorder>();
+        var icon = f.Box("icon", 10, 10, 50, 50, panel); // a child hit: handled by the panel
+
+        f.MovePointer(20, 20);
+        f.MovePointer(30, 30, held: true);
+        f.MovePointer(30, 30, held: false);
+        Assert.Equal(new[] { "panel.enter", "panel.down", "panel.up", "panel.click" }, rec.Journal);
+
+        // Press on it, release outside: up but no click; leaving raises exit once.
+        rec.Journal.Clear();
+        f.MovePointer(30, 30, held: true);
+        f.MovePointer(900, 900, held: true);
+        f.MovePointer(900, 900, held: false);
+        Assert.Equal(new[] { "panel.down", "panel.exit", "panel.up" }, rec.Journal);
+        Assert.False(f.System.PointerOverUi);
+        Assert.NotNull(icon);
+    }
+
+    [Fact]
+    public void A_press_and_release_inside_one_frame_still_clicks()
+    {
+        using var f = new UiFixture();
+        var button = f.ButtonAt("button", 100, 100, 200, 100);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        f.Runtime.Input.SetPointer(new Vector2(150, 150), isHeld: false, pressedThisFrame: true, releasedThisFrame: true);
+        f.Host.Step();
+        Assert.Equal(1, clicks);
+        Assert.False(button.IsPressed);
+    }
+
+    [Fact]
+    public void A_press_that_starts_on_a_button_is_marked_as_over_ui_until_released()
+    {
+        using var f = new UiFixture();
+        f.ButtonAt("button", 100, 100, 200, 100);
+        f.MovePointer(150, 150, held: true);
+        Assert.True(f.System.PressStartedOverUi);
+        f.MovePointer(800, 800, held: true); // dragging off the button
+        Assert.True(f.System.PressStartedOverUi);
+        Assert.False(f.System.PointerOverUi);
+        f.MovePointer(800, 800, held: false);
+        f.MovePointer(800, 800, held: true); // a fresh press on the world
+        Assert.False(f.System.PressStartedOverUi);
+    }
+
+    [Fact]
+    public void A_throwing_listener_is_logged_and_the_other_listeners_still_hear_the_click()
+    {
+        using var f = new UiFixture();
+        var a = f.ButtonAt("a", 100, 100, 200, 100);
+        a.Clicked += () => throw new InvalidOperationException("boom");
+        int after = 0;
+        a.Clicked += () => after++;
+        f.Click(150, 150);
+        Assert.True(f.Runtime.Log.Contains("boom"));
+        Assert.Equal(1, after);
+    }
+}
