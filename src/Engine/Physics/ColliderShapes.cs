@@ -1,0 +1,25 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace PlankRacers.Engine;
+
+/// <summary>A Jitter2 shape that knows the collider it stands for.</summary>
+internal interface IColliderShape
+{
+    ColliderState State { get; }
+}
+
+/// <summary>Box centred on its body's origin: static colliders each get a body placed at their centre.</summary>
+internal sealed class CenteredBoxShape : BoxShape, IColliderShape
+{
+    public CenteredBoxShape(ColliderState state, JVector size) : base(size) { State = state; }
+    public ColliderState State { get; }
+}
+
+/// <summary>Box placed in its body's space: colliders of dynamic and kinematic bodies, compound ones included.</summary>
+internal sealed class OffsetBoxShape : TransformedShape, IColliderShape
+{
+    public OffsetBoxShape(ColliderState state, BoxShape box, JVector translation, JMatrix rotation)
+        : base(box, in translation, in rotation) { State = state; }
+    public ColliderState State { get; }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace PlankRacers.Engine;
+
+// Trigger and collision hooks. Jitter2 has no triggers: trigger shapes sit in its world so that the
+// tree finds them, but the broad phase never pairs them, and after each step we test moving shapes
+// against them ourselves. Collision starts come from Jitter2's BeginCollide, which fires once when a
+// contact pair (an arbiter) is made and not again while the pair persists. Both are only queued
+// during the step and delivered in the contact phase, never from inside the solver.
+public sealed partial class PhysicsWorld
+{
+    private readonly ContactFilter contactFilter;
+    private readonly Action<Arbiter> onBeginCollide;
+
+    private readonly struct TriggerPair
+    {
+        public TriggerPair(ColliderState trigger, ColliderState other) { Trigger = trigger; Other = other; }
+        public readonly ColliderState Trigger;
+        public readonly ColliderState Other;
+        public ulong Key => PairKey(Trigger, Other);
+    }
+
+    private readonly struct CollisionStart
+    {
+        public CollisionStart(ColliderState a, ColliderState b, Vector3 point, Vector3 normal) { A = a; B = b; Point = point; Normal = normal; }
+        public readonly ColliderState A, B;
+        public readonly Vector3 Point;
+        /// <summary>From A towards B.</summary>
+        public readonly Vector3 Normal;
+    }
+
+    private List<TriggerPair> touching = new(256);
+    private List<TriggerPair> touchingBefore = new(256);
+    private HashSet<ulong> touchingKeys = new(256);
+    private HashSet<ulong> touchingKeysBefore = new(256);
+    private readonly List<TriggerPair> triggerEnters = new(64);
+    private readonly List<CollisionStart> collisionStarts = new(64);
+    private readonly List<TriggerPair> deliveringTriggers = new(64);
+    private readonly List<CollisionStart> deliveringCollisions = new(64);
+    private int scanStamp;
+    private bool loggedUnmatchedContact;
+
+    private static ulong PairKey(ColliderState trigger, ColliderState other) => ((ulong)(uint)trigger.Id << 32) | (uint)other.Id;
+
+    /// <summary>Finds trigger overlaps after a step: moving shapes are tested, pairs of things that
+    /// did not move keep their state from the last step.</summary>
+    private void DetectTriggers()
+    {
+        (touching, touchingBefore) = (touchingBefore, touching);
+        (touchingKeys, touchingKeysBefore) = (touchingKeysBefore, touchingKeys);
+        touching.Clear();
+        touchingKeys.Clear();
+        scanStamp++;
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Colliders.Count == 0 || (b.IsKinematic && !b.MovedThisStep)) continue;
+            b.ScanStamp = scanStamp;
+            for (int k = 0; k < b.Colliders.Count; k++) ScanCollider(b.Colliders[k]);
+        }
+
+        for (int i = 0; i < touchingBefore.Count; i++)
+        {
+            var p = touchingBefore[i];
+            if (p.Trigger.Host?.ScanStamp == scanStamp || p.Other.Host?.ScanStamp == scanStamp) continue;
+            if (p.Trigger.Shape == null || p.Other.Shape == null) continue;
+            if (touchingKeys.Add(p.Key)) touching.Add(p);
+        }
+
+        for (int i = 0; i < bodies.Count; i++) bodies[i].MovedThisStep = false;
+    }
+
+    private void ScanCollider(ColliderState s)
+    {
+        var box = s.Shape!.WorldBoundingBox;
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, in box);
+        s.WorldBox(out var c, out var q);
+        var me = SupportPrimitives.CreateBox(s.HalfExtents.ToJ());
+        var cj = c.ToJ();
+        var qj = q.ToJ();
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not IColliderShape cs) continue;
+            var o = cs.State;
+            if (o == s || o.IsTrigger == s.IsTrigger || (o.Host != null && o.Host == s.Host)) continue;
+            var trigger = s.IsTrigger ? s : o;
+            var other = s.IsTrigger ? o : s;
+            ulong key = PairKey(trigger, other);
+            if (touchingKeys.Contains(key)) continue;
+            o.WorldBox(out var oc, out var oq);
+            var them = SupportPrimitives.CreateBox(o.HalfExtents.ToJ());
+            var ocj = oc.ToJ();
+            var oqj = oq.ToJ();
+            if (!NarrowPhase.Overlap(in me, in them, in qj, in oqj, in cj, in ocj)) continue;
+            touchingKeys.Add(key);
+            var pair = new TriggerPair(trigger, other);
+            touching.Add(pair);
+            if (!touchingKeysBefore.Contains(key)) triggerEnters.Add(pair);
+        }
+        candidates.Clear();
+    }
+
+    /// <summary>A collider leaving the world leaves its overlaps, so it enters again when it comes back.</summary>
+    private void ForgetPairs(ColliderState s)
+    {
+        for (int i = touching.Count - 1; i >= 0; i--)
+        {
+            var p = touching[i];
+            if (p.Trigger != s && p.Other != s) continue;
+            touchingKeys.Remove(p.Key);
+            touching.RemoveAt(i);
+        }
+    }
+
+    // ---- collisions -------------------------------------------------------------------------
+
+    // The narrow phase hands each contact to the filter just before it registers it, and a new
+    // pair raises BeginCollide inside that registration: the filter's last contact is the new pair's.
+    private RigidBodyShape? lastShapeA, lastShapeB;
+    private Vector3 lastPoint, lastNormal;
+    private bool lastReported;
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        if (lastShapeA is IColliderShape a && lastShapeB is IColliderShape b
+            && ((arbiter.Body1 == lastShapeA.RigidBody && arbiter.Body2 == lastShapeB.RigidBody)
+                || (arbiter.Body1 == lastShapeB.RigidBody && arbiter.Body2 == lastShapeA.RigidBody)))
+        {
+            // Both bodies raise the event for the same new pair: report it once.
+            if (lastReported) return;
+            lastReported = true;
+            collisionStarts.Add(new CollisionStart(a.State, b.State, lastPoint, lastNormal));
+            return;
+        }
+        if (!loggedUnmatchedContact)
+        {
+            loggedUnmatchedContact = true;
+            runtime.Log.Error("Physics: a contact began that the narrow phase did not report; its collision hooks were skipped.");
+        }
+    }
+
+    private sealed class ContactFilter : INarrowPhaseFilter
+    {
+        private readonly PhysicsWorld owner;
+        private readonly INarrowPhaseFilter? inner;
+
+        public ContactFilter(PhysicsWorld owner, INarrowPhaseFilter? inner) { this.owner = owner; this.inner = inner; }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (inner != null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            owner.lastShapeA = shapeA;
+            owner.lastShapeB = shapeB;
+            owner.lastPoint = ((pointA + pointB) * 0.5f).ToV();
+            owner.lastNormal = normal.ToV();
+            owner.lastReported = false;
+            // Treat the pair as a little deeper than it is, so the solver settles it touching rather than sunk.
+            pointA += normal * ContactSkin;
+            penetration += ContactSkin;
+            return true;
+        }
+    }
+
+    private sealed class TriggerPairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            !(proxyA is IColliderShape { State.IsTrigger: true } || proxyB is IColliderShape { State.IsTrigger: true });
+    }
+
+    // ---- delivery ---------------------------------------------------------------------------
+
+    private void DeliverTriggerEnters()
+    {
+        if (triggerEnters.Count == 0) return;
+        // Hooks may step nothing, but they may switch colliders off: check each pair as it comes.
+        deliveringTriggers.Clear();
+        deliveringTriggers.AddRange(triggerEnters);
+        triggerEnters.Clear();
+        for (int i = 0; i < deliveringTriggers.Count; i++)
+        {
+            var p = deliveringTriggers[i];
+            if (!p.Trigger.Live || !p.Other.Live) continue;
+            SendTrigger(p.Trigger, p.Other.Collider);
+            if (!p.Trigger.Live || !p.Other.Live) continue;
+            SendTrigger(p.Other, p.Trigger.Collider);
+        }
+        deliveringTriggers.Clear();
+    }
+
+    private void DeliverCollisionEnters()
+    {
+        if (collisionStarts.Count == 0) return;
+        deliveringCollisions.Clear();
+        deliveringCollisions.AddRange(collisionStarts);
+        collisionStarts.Clear();
+        for (int i = 0; i < deliveringCollisions.Count; i++)
+        {
+            var c = deliveringCollisions[i];
+            if (!c.A.Live || !c.B.Live) continue;
+            SendCollision(c.A, new Contact(c.B.Collider, c.Point, -c.Normal));
+            if (!c.A.Live || !c.B.Live) continue;
+            SendCollision(c.B, new Contact(c.A.Collider, c.Point, c.Normal));
+        }
+        deliveringCollisions.Clear();
+    }
+
+    private void SendTrigger(ColliderState to, Collider other)
+    {
+        var obj = to.Collider.Owner;
+        SendTrigger(obj, other);
+        var bodyObj = to.Host?.Owner;
+        if (bodyObj != null && bodyObj != obj) SendTrigger(bodyObj, other);
+    }
+
+    private void SendTrigger(SceneObject obj, Collider other)
+    {
+        var comps = obj.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled || !c.Created) continue;
+            try { c.OnTriggerEnter(other); }
+            catch (Exception e) { runtime.Log.Exception(e, $"OnTriggerEnter of {c}"); }
+        }
+    }
+
+    private void SendCollision(ColliderState to, Contact contact)
+    {
+        var obj = to.Collider.Owner;
+        SendCollision(obj, contact);
+        var bodyObj = to.Host?.Owner;
+        if (bodyObj != null && bodyObj != obj) SendCollision(bodyObj, contact);
+    }
+
+    private void SendCollision(SceneObject obj, Contact contact)
+    {
+        var comps = obj.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled || !c.Created) continue;
+            try { c.OnCollisionEnter(contact); }
+            catch (Exception e) { runtime.Log.Exception(e, $"OnCollisionEnter of {c}"); }
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace PlankRacers.Engine;
+
+// Ray casts, box sweeps and box overlaps. None of them sees triggers, and none reports a collider
+// that already contains (or, for a box, overlaps) the start. The filters are made once and read
+// the current query's mask from fields, so a query allocates nothing.
+public sealed partial class PhysicsWorld
+{
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost;
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost sweepPost;
+    private readonly DynamicTree.SweepCastFilterPre movePre;
+    private readonly List<IDynamicTreeProxy> candidates = new(64);
+    private int queryMask;
+    private Body? movingBody;
+
+    /// <summary>
+    /// Casts a ray and reports the first solid collider on a layer in <paramref name="mask"/> that it
+    /// enters within <paramref name="maxDistance"/> (use float.PositiveInfinity for no limit).
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out RaycastHit hit)
+    {
+        hit = default;
+        if (disposed || !IsFinite(origin) || !IsFinite(direction) || !(maxDistance > 0f)) return false;
+        float len = direction.Length();
+        if (len < 1e-12f) return false;
+        var dir = direction / len;
+        Sync();
+        queryMask = mask.Value;
+        if (!world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, rayPost, out var proxy, out var normal, out var lambda))
+            return false;
+        hit.Point = origin + dir * lambda;
+        hit.Normal = normal.ToV();
+        hit.Distance = lambda;
+        hit.Collider = ((IColliderShape)proxy!).State.Collider;
+        return true;
+    }
+
+    /// <summary>Casts a ray against <see cref="LayerMask.DefaultRaycastLayers"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, LayerMask.DefaultRaycastLayers, out hit);
+
+    /// <summary>
+    /// Sweeps a box (half extents, rotation) from <paramref name="center"/> along <paramref name="direction"/>
+    /// over <paramref name="maxDistance"/> and reports the first solid collider on a layer in
+    /// <paramref name="mask"/> that it meets. <see cref="RaycastHit.Point"/> is where they touch.
+    /// </summary>
+    public bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, Quaternion orientation, float maxDistance, LayerMask mask, out RaycastHit hit)
+    {
+        hit = default;
+        if (disposed || !IsFinite(center) || !IsFinite(direction) || !IsFinite(halfExtents) || !(maxDistance > 0f) || !float.IsFinite(maxDistance)) return false;
+        float len = direction.Length();
+        if (len < 1e-12f) return false;
+        var dir = direction / len;
+        Sync();
+        queryMask = mask.Value;
+        var half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(MinExtent)).ToJ();
+        var q = Quaternion.Normalize(orientation).ToJ();
+        var pos = center.ToJ();
+        var sweep = (dir * maxDistance).ToJ();
+        if (!world.DynamicTree.SweepCastBox(in half, in q, in pos, in sweep, 1f, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda))
+            return false;
+        hit.Point = pointB.ToV();
+        hit.Normal = Vector3.Normalize(-normal.ToV());
+        hit.Distance = lambda * maxDistance;
+        hit.Collider = ((IColliderShape)proxy!).State.Collider;
+        return true;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the colliders on layers in <paramref name="mask"/>
+    /// that overlap a box; triggers only when <paramref name="includeTriggers"/>. Returns the count.
+    /// </summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, LayerMask mask, List<Collider> results, bool includeTriggers = false)
+    {
+        results.Clear();
+        if (disposed || !IsFinite(center) || !IsFinite(halfExtents)) return 0;
+        Sync();
+        var half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(MinExtent));
+        var q = Quaternion.Normalize(orientation);
+        var box = SupportPrimitives.CreateBox(half.ToJ());
+        var jq = q.ToJ();
+        var jp = center.ToJ();
+        // Axis-aligned bounds of the rotated box, for the tree.
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        var bounds = new JBoundingBox((center - ext).ToJ(), (center + ext).ToJ());
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, in bounds);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not IColliderShape cs) continue;
+            var s = cs.State;
+            if (s.IsTrigger && !includeTriggers) continue;
+            if ((mask.Value & (1 << s.Collider.Owner.Layer)) == 0) continue;
+            s.WorldBox(out var oc, out var oq);
+            var other = SupportPrimitives.CreateBox(s.HalfExtents.ToJ());
+            var ocj = oc.ToJ();
+            var oqj = oq.ToJ();
+            if (NarrowPhase.Overlap(in box, in other, in jq, in oqj, in jp, in ocj)) results.Add(s.Collider);
+        }
+        candidates.Clear();
+        return results.Count;
+    }
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy) =>
+        proxy is IColliderShape cs && !cs.State.IsTrigger && (queryMask & (1 << cs.State.Collider.Owner.Layer)) != 0;
+
+    // Jitter2 reports a shape that contains the origin at lambda 0 with no normal: skip it and look further.
+    private static bool RayPostFilter(DynamicTree.RayCastResult r) => r.Lambda > 0f;
+
+    private bool SweepPreFilter(IDynamicTreeProxy proxy) =>
+        proxy is IColliderShape cs && !cs.State.IsTrigger && (queryMask & (1 << cs.State.Collider.Owner.Layer)) != 0;
+
+    private static bool SweepPostFilter(DynamicTree.SweepCastResult r) => r.Lambda > 0f;
+
+    private bool MovePreFilter(IDynamicTreeProxy proxy) =>
+        proxy is IColliderShape cs && !cs.State.IsTrigger && (cs.State.Host == null || cs.State.Host != movingBody);
+
+    /// <summary>How much of a code move a dynamic body can make before it meets a solid collider,
+    /// sliding once along what it meets. Boxes are swept slightly shrunk, so resting contacts and
+    /// seams between ground tiles do not stop a body moving along the ground.</summary>
+    private Vector3 SweepMove(Body b, Vector3 from, Vector3 move)
+    {
+        const float shrink = 0.02f;
+        var rb = b.Rb!;
+        var rot = rb.Data.Orientation.ToQ();
+        movingBody = b;
+        var done = Vector3.Zero;
+        for (int pass = 0; pass < 2 && move.LengthSquared() > 1e-12f; pass++)
+        {
+            float best = 1f;
+            Vector3 bestNormal = default;
+            for (int i = 0; i < b.Colliders.Count; i++)
+            {
+                var s = b.Colliders[i];
+                if (s.IsTrigger) continue;
+                var half = Vector3.Max(s.HalfExtents - new Vector3(shrink), new Vector3(MinExtent)).ToJ();
+                var q = (rot * s.Rotation).ToJ();
+                var pos = (from + done + Vector3.Transform(s.Center, rot)).ToJ();
+                var sweep = move.ToJ();
+                if (world.DynamicTree.SweepCastBox(in half, in q, in pos, in sweep, 1f, movePre, sweepPost, out _, out _, out _, out var normal, out var lambda)
+                    && lambda < best)
+                {
+                    best = lambda;
+                    bestNormal = -normal.ToV();
+                }
+            }
+            if (best >= 1f) { done += move; break; }
+            done += move * best;
+            var rest = move * (1f - best);
+            float into = Vector3.Dot(rest, bestNormal);
+            move = into < 0f ? rest - bestNormal * into : rest;
+        }
+        movingBody = null;
+        return done;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}

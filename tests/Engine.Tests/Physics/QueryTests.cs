@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace PlankRacers.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    private const int GroundLayer = 8;
+    private const int OtherLayer = 9;
+
+    /// <summary>Two grounds stacked: an upper slab (top 0, bottom −1) and a lower one (top −3).</summary>
+    private static PhysicsScene TwoGrounds(bool triggerBetween = false)
+    {
+        var s = new PhysicsScene();
+        s.Ground("upper", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), GroundLayer);
+        s.Ground("lower", new Vector3(0, -3.5f, 0), new Vector3(4, 1, 4), OtherLayer);
+        if (triggerBetween) s.Trigger("pickup", new Vector3(0, -2f, 0), new Vector3(4, 1, 4));
+        return s;
+    }
+
+    public static TheoryData<string, Vector3, int, bool, string?, float> Rays => new()
+    {
+        // case, origin, mask, trigger between, expected collider, expected distance
+        { "from above hits the upper top", new Vector3(0, 2, 0), -1, false, "upper", 2f },
+        { "from inside the upper skips it", new Vector3(0, -0.5f, 0), -1, false, "lower", 2.5f },
+        { "mask leaves only the lower", new Vector3(0, 2, 0), 1 << OtherLayer, false, "lower", 5f },
+        { "mask excludes both", new Vector3(0, 2, 0), 1 << 3, false, null, 0f },
+        { "triggers are not seen", new Vector3(0, -1.2f, 0), -1, true, "lower", 1.8f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rays))]
+    public void RaycastDown_ReportsFirstGroundEntered(string @case, Vector3 origin, int mask, bool trigger, string? expected, float distance)
+    {
+        using var s = TwoGrounds(trigger);
+        bool hit = s.World.Raycast(origin, -Vector3.UnitY, 100f, mask, out var h);
+        Assert.True(hit == (expected != null), @case);
+        if (expected == null) return;
+        Assert.Equal(expected, h.Collider.Owner.Name);
+        Assert.Equal(distance, h.Distance, 3);
+        Assert.Equal(origin.Y - distance, h.Point.Y, 3);
+        Assert.Equal(Vector3.UnitY, h.Normal);
+    }
+
+    public static TheoryData<string, Vector3, int, string?, float> Sweeps => new()
+    {
+        { "nearer of two grounds", new Vector3(0, 1, 0), -1, "upper", 0.75f },
+        { "start overlapping the upper", new Vector3(0, -0.1f, 0), -1, "lower", 2.65f },
+        { "mask excludes both", new Vector3(0, 1, 0), 1 << 3, null, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sweeps))]
+    public void BoxSweepDown_ReportsNearestGround(string @case, Vector3 start, int mask, string? expected, float distance)
+    {
+        using var s = TwoGrounds();
+        var half = new Vector3(0.2f, 0.25f, 0.2f);
+        bool hit = s.World.BoxCast(start, half, -Vector3.UnitY, Quaternion.Identity, 10f, mask, out var h);
+        Assert.True(hit == (expected != null), @case);
+        if (expected == null) return;
+        Assert.Equal(expected, h.Collider.Owner.Name);
+        Assert.Equal(distance, h.Distance, 2);
+        Assert.Equal(Vector3.UnitY, h.Normal);
+    }
+
+    [Fact]
+    public void SwitchedOffOrMovedCollider_IsSeenAsItIsNow()
+    {
+        using var s = TwoGrounds();
+        var upper = s.Runtime.FindObject("upper")!;
+        var down = -Vector3.UnitY;
+
+        upper.Get<BoxCollider>()!.Enabled = false;
+        Assert.Equal("lower", Ray());
+        upper.Get<BoxCollider>()!.Enabled = true;
+        Assert.Equal("upper", Ray());
+        upper.SetActive(false);
+        Assert.Equal("lower", Ray());
+        upper.SetActive(true);
+        upper.Node.Position = new Vector3(10, -0.5f, 0);
+        Assert.Equal("lower", Ray());
+        upper.Node.Position = new Vector3(0, -0.5f, 0);
+        Assert.Equal("upper", Ray());
+
+        string? Ray() => s.World.Raycast(new Vector3(0, 2, 0), down, 100f, LayerMask.Everything, out var h) ? h.Collider.Owner.Name : null;
+    }
+
+    [Fact]
+    public void OverlapBox_ListsSolidsAndTriggersOnRequest_WithoutAllocating()
+    {
+        using var s = TwoGrounds(triggerBetween: true);
+        var found = new List<Collider>(8);
+        var half = new Vector3(0.5f, 1.4f, 0.5f);
+
+        Assert.Equal(2, s.World.OverlapBox(new Vector3(0, -1.5f, 0), half, Quaternion.Identity, LayerMask.Everything, found, includeTriggers: true));
+        Assert.Equal(1, s.World.OverlapBox(new Vector3(0, -1.5f, 0), half, Quaternion.Identity, LayerMask.Everything, found));
+        Assert.Equal("upper", found[0].Owner.Name);
+        Assert.Equal(0, s.World.OverlapBox(new Vector3(0, -1.5f, 0), half, Quaternion.Identity, LayerMask.OfLayers(OtherLayer), found));
+
+        // Queries in steady state cost no garbage.
+        s.World.Raycast(Vector3.Zero, -Vector3.UnitY, 10f, LayerMask.Everything, out _);
+        s.World.BoxCast(Vector3.One, half, -Vector3.UnitY, Quaternion.Identity, 10f, LayerMask.Everything, out _);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            s.World.Raycast(new Vector3(0, -0.5f, 0), -Vector3.UnitY, 10f, LayerMask.Everything, out _);
+            s.World.BoxCast(new Vector3(0, 1, 0), half * 0.2f, -Vector3.UnitY, Quaternion.Identity, 10f, LayerMask.Everything, out _);
+            s.World.OverlapBox(new Vector3(0, -1.5f, 0), half, Quaternion.Identity, LayerMask.Everything, found, true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData(0, "Default")]
+    [InlineData(Layers.IgnoreRaycast, "Ignore Raycast")]
+    [InlineData(31, "")]
+    [InlineData(40, "")]
+    public void LayerNames_HaveBuiltInDefaults(int layer, string name)
+    {
+        Assert.Equal(name, Layers.Name(layer));
+        if (name.Length > 0) Assert.Equal(layer, Layers.NameToLayer(name));
+    }
+
+    [Fact]
+    public void LayerDefinitions_AreOnceOnly_AndMasksFollowNames()
+    {
+        Assert.True(Layers.Define(20, "QueryTests.A"));
+        Assert.True(Layers.Define(20, "QueryTests.A"));   // same again is harmless
+        Assert.False(Layers.Define(20, "QueryTests.B"));  // taken by another name
+        Assert.False(Layers.Define(21, "QueryTests.A"));  // the name belongs to 20
+        Assert.False(Layers.Define(32, "QueryTests.C"));
+        Assert.Equal(-1, Layers.NameToLayer("QueryTests.B"));
+
+        var mask = LayerMask.Of("QueryTests.A", "Default", "no such layer");
+        Assert.Equal((1 << 20) | 1, mask.Value);
+        Assert.True(LayerMask.Everything.Contains(31));
+        Assert.False(LayerMask.DefaultRaycastLayers.Contains(Layers.IgnoreRaycast));
+    }
+}
