@@ -1,12 +1,26 @@
+using PlankRacers.Content.Scenes;
 using PlankRacers.Engine;
 
 namespace PlankRacers.Content;
 
-/// <summary>The build's scenes in order, as the hosts load them (scene 0 first).</summary>
+/// <summary>The build's scenes in order, as the hosts load them: scene 0 is the start-up scene, the
+/// others are levels (a level number L plays scene max(L mod count, 1)).</summary>
 public static class GameBuild
 {
+    /// <summary>Number of level scenes after the start-up scene.</summary>
+    public const int LevelScenes = 5;
+
     public static void Register(Runtime runtime)
     {
-        runtime.Scenes.Add("Demo", Demo.DemoScene.Build);
+        var assets = new ContentAssets(runtime);
+        runtime.Scenes.Add("StartUp", rt => StartUpScene.Build(rt, assets));
+        for (int i = 1; i <= LevelScenes; i++)
+        {
+            int scene = i;
+            runtime.Scenes.Add("Level " + i, rt => LevelScene.Build(rt, scene, assets));
+        }
     }
+
+    /// <summary>The renderer's demo scene alone, as scene 0 (window checks).</summary>
+    public static void RegisterDemo(Runtime runtime) => runtime.Scenes.Add("Demo", Demo.DemoScene.Build);
 }

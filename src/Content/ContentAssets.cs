@@ -1,0 +1,98 @@
+using System.Numerics;
+using PlankRacers.Content.Art;
+using PlankRacers.Content.Sounds;
+using PlankRacers.Engine;
+using PlankRacers.Game;
+
+namespace PlankRacers.Content;
+
+/// <summary>
+/// Everything the scenes of one runtime share: environments, the ground-tile material, sounds,
+/// pictures, meshes and the templates kept outside every scene. Made once per runtime by
+/// <see cref="GameBuild.Register"/>; templates are made on first use.
+/// </summary>
+public sealed class ContentAssets
+{
+    private readonly Runtime runtime;
+    private Collectible_UI? coinTemplate;
+    private SceneObject? crownTemplate;
+
+    public ContentAssets(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Enviroments = Environments.Make();
+        TilesMat = new Material("Ground tiles", Color.White, Enviroments[0].TileTexture);
+        CountDown_sfx = new HyperAudioEvent(SoundSynth.CountDown(), ClipType.sfx, 0.8f);
+        CoinCollect_sfx = new HyperAudioEvent(SoundSynth.CoinCollect(), ClipType.sfx, 0.6f);
+        CoinSprite = Icons.Coin();
+        DotSprite = Icons.Dot();
+        Box = Mesh.Box();
+        Capsule = Mesh.Capsule();
+        Sphere = Mesh.Sphere();
+        Cylinder = Mesh.Cylinder();
+        WaterSurface = Mesh.Plane(400f, 400f, 64, "Water surface");
+        WaterMat = new Material("Water", new Color(0.55f, 0.85f, 0.95f, 0.55f)) { Water = true, Transparent = true };
+        BodyMat = new Material("Player body", Color.FromHex("#FF8C42"));
+        SkinMat = new Material("Skin", Color.FromHex("#FFD7B5"));
+        GoldMat = new Material("Gold", Color.FromHex("#FFC83D")) { Emission = new Color(0.25f, 0.18f, 0.02f) };
+        FinishMat = new Material("Finish", Color.White, Checker());
+    }
+
+    public EnviromentData[] Enviroments { get; }
+    public Material TilesMat { get; }
+    public HyperAudioEvent CountDown_sfx { get; }
+    public HyperAudioEvent CoinCollect_sfx { get; }
+    public Sprite CoinSprite { get; }
+    public Sprite DotSprite { get; }
+    public Mesh Box { get; }
+    public Mesh Capsule { get; }
+    public Mesh Sphere { get; }
+    public Mesh Cylinder { get; }
+    public Mesh WaterSurface { get; }
+    public Material WaterMat { get; }
+    public Material BodyMat { get; }
+    public Material SkinMat { get; }
+    public Material GoldMat { get; }
+    public Material FinishMat { get; }
+
+    /// <summary>The flying coin of the screen overlay.</summary>
+    public Collectible_UI CoinTemplate => coinTemplate ??= MakeCoinTemplate();
+
+    /// <summary>The leader's crown.</summary>
+    public SceneObject CrownTemplate => crownTemplate ??= MakeCrownTemplate();
+
+    private Collectible_UI MakeCoinTemplate()
+    {
+        var t = SceneObject.CreateTemplate("Flying Coin", runtime);
+        t.Add<UiRect>(r => r.SizeDelta = new Vector2(46, 46));
+        t.Add<Image>(i => { i.Sprite = CoinSprite; i.RaycastTarget = false; });
+        return t.Add<Collectible_UI>(c =>
+        {
+            c.MoveTime = 0.75f;
+            c.initialPoolSize = 10;
+            // Slow start, fast arrival: the shower hangs for a moment, then streams into the counter.
+            c.MoveCurve = new Curve(new CurveKey(0f, 0f, 0f, 0.2f), new CurveKey(1f, 1f, 2.2f, 0f));
+        });
+    }
+
+    private SceneObject MakeCrownTemplate()
+    {
+        var t = SceneObject.CreateTemplate("Crown", runtime);
+        var band = new SceneObject(runtime, "Band", t.Node);
+        band.Node.LocalPosition = new Vector3(0, 0.12f, 0);
+        band.Node.LocalScale = new Vector3(0.5f, 0.18f, 0.5f);
+        band.Add<MeshRenderer>(r => { r.Mesh = Cylinder; r.Material = GoldMat; });
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.Tau / 5f;
+            var spike = new SceneObject(runtime, "Point " + i, t.Node);
+            spike.Node.LocalPosition = new Vector3(MathF.Sin(a) * 0.2f, 0.3f, MathF.Cos(a) * 0.2f);
+            spike.Node.LocalScale = new Vector3(0.12f);
+            spike.Add<MeshRenderer>(r => { r.Mesh = Sphere; r.Material = GoldMat; });
+        }
+        return t;
+    }
+
+    private static Texture Checker() => new Texture("Finish checker", 64, 64) { Smooth = false }.Fill((u, v) =>
+        (((int)(u * 8) + (int)(v * 8)) & 1) == 0 ? Color.White : Color.FromHex("#222222"));
+}
