@@ -5,6 +5,8 @@ namespace PlankRacers.Engine;
 /// <summary>
 /// Triangle mesh data made in code: positions, normals, texture coordinates, optional vertex colours
 /// and triangle indices (three per triangle). <see cref="Version"/> tells the host to re-upload.
+/// Front faces wind clockwise seen from outside (the world is left-handed): for a triangle (a, b, c),
+/// Cross(b - a, c - a) points out of the surface. Texture v = 0 is the top row of the texture.
 /// </summary>
 public sealed partial class Mesh : ISharedAsset
 {

@@ -2,15 +2,23 @@ using System.Numerics;
 
 namespace PlankRacers.Engine;
 
-/// <summary>Draws a mesh with a material at its node.</summary>
+/// <summary>Draws a mesh with a material at its node. Live renderers are listed in <see cref="RenderSettings.MeshRenderers"/>.</summary>
 public sealed class MeshRenderer : Component
 {
     public Mesh? Mesh;
     public Material? Material;
+
+    /// <summary>Casts a soft blob shadow onto the surface below it. Renderers that cast none (ground,
+    /// water, walls) are the surfaces that blob shadows fall on.</summary>
     public bool CastShadow = true;
 
     /// <summary>Set by physics-driven objects: the renderer interpolates their placement between steps.</summary>
     public bool Interpolate;
+
+    [NotCopied] internal int ListIndex = -1;
+
+    protected internal override void OnEnable() => Runtime.Graphics.MeshList.Add(this);
+    protected internal override void OnDisable() => Runtime.Graphics.MeshList.Remove(this);
 }
 
 /// <summary>Draws a sprite as a camera-independent quad in the node's plane (x right, y up), one unit per <see cref="PixelsPerUnit"/>.</summary>
@@ -21,6 +29,11 @@ public sealed class SpriteRenderer : Component
     public float PixelsPerUnit = 100f;
     /// <summary>Always turn to face the camera.</summary>
     public bool Billboard;
+
+    [NotCopied] internal int ListIndex = -1;
+
+    protected internal override void OnEnable() => Runtime.Graphics.SpriteList.Add(this);
+    protected internal override void OnDisable() => Runtime.Graphics.SpriteList.Remove(this);
 }
 
 public enum LightKind { Directional }
@@ -35,6 +48,11 @@ public sealed class Light : Component
     public float ShadowStrength = 0.6f;
 
     public Vector3 Direction => Node.Forward;
+
+    [NotCopied] internal int ListIndex = -1;
+
+    protected internal override void OnEnable() => Runtime.Graphics.LightList.Add(this);
+    protected internal override void OnDisable() => Runtime.Graphics.LightList.Remove(this);
 }
 
 /// <summary>
@@ -107,4 +125,75 @@ public sealed class RenderSettings
     public float FogDensity = 0.006f;
 
     internal List<Camera> Cameras { get; } = new();
+    internal LiveList<MeshRenderer> MeshList { get; } = new(static r => ref r.ListIndex);
+    internal LiveList<SpriteRenderer> SpriteList { get; } = new(static r => ref r.ListIndex);
+    internal LiveList<Light> LightList { get; } = new(static l => ref l.ListIndex);
+
+    /// <summary>Enabled mesh renderers on live objects, in no particular order (index it; don't keep it).</summary>
+    public IReadOnlyList<MeshRenderer> MeshRenderers => MeshList.Items;
+
+    /// <summary>Enabled sprite renderers on live objects, in no particular order.</summary>
+    public IReadOnlyList<SpriteRenderer> SpriteRenderers => SpriteList.Items;
+
+    /// <summary>Enabled lights on live objects, in the order they were enabled.</summary>
+    public IReadOnlyList<Light> Lights => LightList.Items;
+
+    /// <summary>The sun: the first enabled directional light, or null.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            var items = LightList.Items;
+            for (int i = 0; i < items.Count; i++)
+                if (items[i].Kind == LightKind.Directional) return items[i];
+            return null;
+        }
+    }
+}
+
+/// <summary>
+/// A list of live components that each remember their slot, so adding and removing cost O(1).
+/// Removal moves the last item into the gap (order is not kept), except for lights where the first
+/// enabled one matters: <see cref="Light"/> lists keep their order.
+/// </summary>
+internal sealed class LiveList<T> where T : class
+{
+    public delegate ref int SlotOf(T item);
+
+    private readonly List<T> items = new(64);
+    private readonly SlotOf slot;
+    private readonly bool keepOrder = typeof(T) == typeof(Light);
+
+    public LiveList(SlotOf slot) { this.slot = slot; }
+
+    public List<T> Items => items;
+
+    public void Add(T item)
+    {
+        ref int i = ref slot(item);
+        if (i >= 0) return;
+        i = items.Count;
+        items.Add(item);
+    }
+
+    public void Remove(T item)
+    {
+        ref int i = ref slot(item);
+        if (i < 0 || i >= items.Count || !ReferenceEquals(items[i], item)) { i = -1; return; }
+        int at = i;
+        i = -1;
+        if (keepOrder)
+        {
+            items.RemoveAt(at);
+            for (int k = at; k < items.Count; k++) slot(items[k]) = k;
+            return;
+        }
+        int last = items.Count - 1;
+        if (at != last)
+        {
+            items[at] = items[last];
+            slot(items[at]) = at;
+        }
+        items.RemoveAt(last);
+    }
 }
