@@ -1,0 +1,133 @@
+using System.Globalization;
+
+namespace PlankRacers.Desktop;
+
+/// <summary>What the command line asked for. Null numbers were not given.</summary>
+internal sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public int? Level { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int? Fps { get; init; }
+    public bool Help { get; init; }
+    /// <summary>A built-in view drawn instead of the game (demo, cubes, axes), for checks and measurements.</summary>
+    public string? View { get; init; }
+    public bool Bench { get; init; }
+    /// <summary>Options the game will add later; using one is refused for now.</summary>
+    public string? Reserved { get; init; }
+}
+
+/// <summary>The result of parsing: options, or an error message for the user.</summary>
+internal readonly record struct ParseResult(LaunchOptions Options, string? Error);
+
+/// <summary>
+/// The command line, the same on every build. Options take their value as the next argument or
+/// after '=' (<c>--frames 60</c> or <c>--frames=60</c>).
+/// </summary>
+internal static class CommandLine
+{
+    public static readonly string[] Views = { "demo", "cubes", "axes" };
+
+    public const string Usage =
+        """
+        Usage: PlankRacers.Desktop [options]
+
+          --data-dir DIR       keep prefs, log and downloads in DIR (default: the user's data folder)
+          --seed N             seed the shared random generator with N
+          --level N            store N as the current level before start-up
+          --headless           run without a window, sound or drawing, 1/60 s of game time per frame
+          --frames N           run N frames, then exit
+          --screenshot FILE    write the last frame as a PNG to FILE (with --frames; default 60 frames)
+          --fps N              aim for N frames per second (default: the display's rate, else 300)
+          --view NAME          draw a built-in view instead of the game: demo, cubes, axes
+          --bench              measure frame times over --frames N frames (default 600) and print them
+          --autoplay           let an autopilot play (not available yet)
+          --levels N           with --autoplay: play N levels (not available yet)
+          --report FILE        with --autoplay: write one JSON line per level to FILE (not available yet)
+          --help               show this text
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string? error = null;
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                error = $"{name} needs a value.";
+                return null;
+            }
+            int? Number(int min)
+            {
+                string? v = Value();
+                if (v == null) return null;
+                if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                    error = $"{name}: '{v}' is not a whole number.";
+                else if (n < min)
+                    error = $"{name}: {n} is below the smallest allowed value, {min}.";
+                else return n;
+                return null;
+            }
+            bool Flag()
+            {
+                if (inline != null) error = $"{name} takes no value.";
+                return true;
+            }
+
+            switch (name)
+            {
+                case "--data-dir":
+                    var dir = Value();
+                    if (dir != null && dir.Trim().Length == 0) error = "--data-dir: the folder name is empty.";
+                    o = o with { DataDir = dir };
+                    break;
+                case "--seed": o = o with { Seed = Number(int.MinValue) }; break;
+                case "--level": o = o with { Level = Number(1) }; break;
+                case "--frames": o = o with { Frames = Number(1) }; break;
+                case "--fps": o = o with { Fps = Number(1) }; break;
+                case "--headless": o = o with { Headless = Flag() }; break;
+                case "--bench": o = o with { Bench = Flag() }; break;
+                case "--help": case "-h": o = o with { Help = Flag() }; break;
+                case "--screenshot":
+                    var file = Value();
+                    if (file != null && file.Trim().Length == 0) error = "--screenshot: the file name is empty.";
+                    o = o with { Screenshot = file };
+                    break;
+                case "--view":
+                    var view = Value();
+                    if (view != null && Array.IndexOf(Views, view) < 0)
+                        error = $"--view: '{view}' is not one of {string.Join(", ", Views)}.";
+                    o = o with { View = view };
+                    break;
+                case "--autoplay": Flag(); o = o with { Reserved = o.Reserved ?? name }; break;
+                case "--levels": Number(1); o = o with { Reserved = o.Reserved ?? name }; break;
+                case "--report": Value(); o = o with { Reserved = o.Reserved ?? name }; break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    break;
+            }
+            if (error != null) return new ParseResult(o, error);
+        }
+
+        if (o.Help) return new ParseResult(o, null);
+        if (o.Headless && o.Screenshot != null) return new ParseResult(o, "--screenshot needs a window; it cannot be used with --headless.");
+        if (o.Headless && o.Bench) return new ParseResult(o, "--bench measures the window; it cannot be used with --headless.");
+        return new ParseResult(o, null);
+    }
+}

@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime;
+using PlankRacers.Desktop.Rendering;
+using PlankRacers.Desktop.UiDraw;
+using PlankRacers.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace PlankRacers.Desktop;
+
+/// <summary>
+/// The windowed game: a resizable, high-DPI aware 1280×720 window with 4× MSAA, a real clock,
+/// Raylib drawing, input and sound. Focus loss or minimising pauses the app, closing raises quit.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    public const int DefaultFrameRate = 300;
+    private const int BenchWarmUpFrames = 60;
+
+    private readonly LaunchOptions options;
+    private readonly Runtime runtime;
+    private readonly DesktopShell shell;
+    private readonly RaylibInput input = new();
+    private readonly SceneRenderer renderer;
+    private readonly UiPainter painter;
+    private readonly Action drawFrame;
+    private readonly double[] frameTimes;
+    private long benchAllocatedStart = -1, benchAllocated;
+    private bool paused;
+    private bool captureThisFrame;
+    private string? capturedTo;
+    private bool captureFailed;
+
+    private DesktopHost(LaunchOptions options, string? dataFolder)
+    {
+        this.options = options;
+        Log? log = null;
+        shell = new DesktopShell(() => log);
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
+        InitWindow(1280, 720, "Plank Racers");
+        if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+
+        var runLog = new Log();
+        if (dataFolder != null) runLog.OpenFile(dataFolder);
+        log = runLog;
+        var audio = new RaylibAudioDevice(runLog);
+        runtime = new Runtime(new RuntimeOptions
+        {
+            DataFolder = dataFolder,
+            Log = runLog,
+            Seed = options.Seed ?? Environment.TickCount,
+            Shell = shell,
+            Audio = audio,
+            ScreenWidth = GetRenderWidth(),
+            ScreenHeight = GetRenderHeight(),
+        });
+        runtime.Log.Info($"Window {GetRenderWidth()}x{GetRenderHeight()}, data folder: {dataFolder ?? "(memory only)"}");
+        UpdateScreenSize();
+
+        renderer = new SceneRenderer(runtime.Log);
+        painter = new UiPainter(runtime.Log);
+        drawFrame = DrawFrame;
+        frameTimes = new double[options.Bench ? Math.Max(options.Frames ?? 600, 1) : 0];
+
+        runtime.App.TargetFrameRateChanged += ApplyFrameRate;
+        Program.PrepareRuntime(runtime, options);
+        ApplyFrameRate(runtime.App.TargetFrameRate);
+        Program.LoadContent(runtime, options);
+    }
+
+    public static int Run(LaunchOptions options, string? dataFolder)
+    {
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+        using var host = new DesktopHost(options, dataFolder);
+        return host.Loop();
+    }
+
+    private int Loop()
+    {
+        bool fixedRun = options.Frames.HasValue || options.Screenshot != null || options.Bench;
+        long frames = options.Frames ?? (options.Screenshot != null ? 60 : long.MaxValue);
+        if (options.Bench) frames += BenchWarmUpFrames;
+        var clock = Stopwatch.StartNew();
+        long last = clock.ElapsedTicks;
+
+        for (long frame = 1; frame <= frames; frame++)
+        {
+            if (WindowShouldClose() || shell.QuitRequested) break;
+            PollWindow();
+            input.Poll(runtime.Input, runtime.Screen.Height, PixelScale());
+
+            long now = clock.ElapsedTicks;
+            float dt = (float)((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+            // A fixed run (screenshot, frame count) steps the game like the headless host does, so
+            // its pictures show the same moment of game time on any machine.
+            if (fixedRun && !options.Bench) dt = HeadlessHost.FrameSeconds;
+
+            captureThisFrame = options.Screenshot != null && frame == frames;
+            if (options.Bench && frame == BenchWarmUpFrames + 1) benchAllocatedStart = GC.GetAllocatedBytesForCurrentThread();
+            runtime.Step(dt, drawFrame);
+
+            if (options.Bench && frame > BenchWarmUpFrames)
+                frameTimes[frame - BenchWarmUpFrames - 1] = (clock.ElapsedTicks - now) * 1000.0 / Stopwatch.Frequency;
+        }
+
+        if (benchAllocatedStart >= 0) benchAllocated = GC.GetAllocatedBytesForCurrentThread() - benchAllocatedStart;
+        runtime.App.RaiseQuit();
+        if (options.Bench) PrintBench();
+        if (options.Screenshot != null)
+        {
+            if (captureFailed || capturedTo == null)
+            {
+                runtime.Log.Error($">>> ERROR : the screenshot '{options.Screenshot}' was not written");
+                return 1;
+            }
+            runtime.Log.Info($"Screenshot written to {capturedTo}");
+        }
+        return 0;
+    }
+
+    private void DrawFrame()
+    {
+        BeginDrawing();
+        renderer.Draw(runtime);
+        painter.Draw(runtime);
+        if (captureThisFrame) Capture();
+        EndDrawing();
+    }
+
+    private void Capture()
+    {
+        // Read the frame before it is swapped away; TakeScreenshot would drop the folder.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            string path = Path.GetFullPath(options.Screenshot!);
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (ExportImage(image, path)) capturedTo = path;
+            else captureFailed = true;
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($">>> ERROR : screenshot failed: {e.Message}");
+            captureFailed = true;
+        }
+        finally { UnloadImage(image); }
+    }
+
+    private void PollWindow()
+    {
+        bool shouldPause = !IsWindowFocused() || IsWindowMinimized() || IsWindowHidden();
+        if (shouldPause != paused)
+        {
+            paused = shouldPause;
+            runtime.App.SetPaused(paused);
+        }
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenKeepingSize();
+        if (IsWindowResized()) UpdateScreenSize();
+    }
+
+    private static void ToggleFullscreenKeepingSize()
+    {
+        if (!IsWindowFullscreen())
+        {
+            int monitor = GetCurrentMonitor();
+            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            ToggleFullscreen();
+        }
+        else
+        {
+            ToggleFullscreen();
+            SetWindowSize(1280, 720);
+        }
+    }
+
+    private void UpdateScreenSize()
+    {
+        var dpi = GetWindowScaleDPI();
+        runtime.Screen.SetSize(GetRenderWidth(), GetRenderHeight(), dpi.X > 0 ? dpi.X : 1f);
+    }
+
+    // Mouse positions come in window units; on a high-DPI screen the framebuffer has more pixels.
+    private static Vector2 PixelScale()
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        return w > 0 && h > 0 ? new Vector2((float)GetRenderWidth() / w, (float)GetRenderHeight() / h) : Vector2.One;
+    }
+
+    private void ApplyFrameRate(int target)
+    {
+        if (options.Bench) { SetTargetFPS(0); return; } // measure the frame, not the limiter
+        int fps = target > 0 ? target : GetMonitorRefreshRate(GetCurrentMonitor());
+        if (fps <= 0) fps = DefaultFrameRate;
+        SetTargetFPS(fps);
+        runtime?.Log.Info($"Frame rate: {fps} per second");
+    }
+
+    private void PrintBench()
+    {
+        int n = frameTimes.Length;
+        var sorted = (double[])frameTimes.Clone();
+        Array.Sort(sorted);
+        double median = sorted[n / 2], p99 = sorted[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)];
+        double mean = sorted.Average();
+        Console.WriteLine($"bench view={options.View ?? "game"} size={runtime.Screen.Width}x{runtime.Screen.Height} frames={n} " +
+                          $"median_ms={median:0.00} p99_ms={p99:0.00} mean_ms={mean:0.00} draw_calls={renderer.DrawCalls} instanced={renderer.InstancedObjects} " +
+                          $"allocated_bytes_per_frame={benchAllocated / (double)n:0.#}");
+    }
+
+    public void Dispose()
+    {
+        painter.Dispose();
+        renderer.Dispose();
+        runtime.Dispose(); // closes the audio device through the runtime's audio system
+        CloseWindow();
+    }
+}

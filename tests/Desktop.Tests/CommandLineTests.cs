@@ -1,0 +1,70 @@
+namespace PlankRacers.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read_with_its_value()
+    {
+        var (o, error) = CommandLine.Parse(new[]
+        {
+            "--data-dir", "/tmp/x", "--seed", "-7", "--level", "4", "--frames=120", "--screenshot", "a b.png",
+            "--fps", "90", "--view", "cubes", "--bench",
+        });
+        Assert.Null(error);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(4, o.Level);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("a b.png", o.Screenshot);
+        Assert.Equal(90, o.Fps);
+        Assert.Equal("cubes", o.View);
+        Assert.True(o.Bench);
+        Assert.False(o.Headless);
+        Assert.Null(o.Reserved);
+    }
+
+    [Theory]
+    [InlineData("--frobnicate")]
+    [InlineData("level")]
+    [InlineData("--frames")]                 // value missing at the end
+    [InlineData("--frames", "--headless")]   // value missing before the next option
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "99999999999")]  // past 32 bits
+    [InlineData("--level", "0")]
+    [InlineData("--fps", "-5")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--data-dir", " ")]
+    [InlineData("--view", "moon")]
+    [InlineData("--headless=yes")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--headless", "--bench")]
+    public void Bad_input_is_an_error_with_a_message(params string[] args)
+    {
+        var (_, error) = CommandLine.Parse(args);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("--autoplay", "--autoplay")]
+    [InlineData("--levels 3", "--levels")]
+    [InlineData("--report out.json", "--report")]
+    [InlineData("--headless --autoplay --levels 2 --report r.json", "--autoplay")]
+    public void Options_the_game_adds_later_are_accepted_but_reserved(string line, string reserved)
+    {
+        var (o, error) = CommandLine.Parse(line.Split(' '));
+        Assert.Null(error);
+        Assert.Equal(reserved, o.Reserved);
+    }
+
+    [Fact]
+    public void Help_wins_over_conflicting_options_and_the_usage_names_every_option()
+    {
+        var (o, error) = CommandLine.Parse(new[] { "--headless", "--screenshot", "x.png", "--help" });
+        Assert.Null(error);
+        Assert.True(o.Help);
+        foreach (var name in new[] { "--data-dir", "--seed", "--level", "--headless", "--autoplay", "--levels", "--report",
+                     "--screenshot", "--frames", "--fps", "--help", "--view", "--bench" })
+            Assert.Contains(name, CommandLine.Usage);
+    }
+}

@@ -1,0 +1,92 @@
+namespace PlankRacers.Desktop.Tests;
+
+/// <summary>Real windows under X (Xvfb with Mesa's software GL when no display is set), checked by their screenshots.</summary>
+[Collection(WindowTests.Name)]
+public class ScreenshotTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
+    private readonly XDisplay display;
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("pr-shot-");
+
+    public ScreenshotTests(XDisplay display) { this.display = display; }
+
+    public void Dispose() => dir.Delete(true);
+
+    private Picture Shoot(string name, int frames, params string[] extra)
+    {
+        Skip.If(display.Display == null, display.SkipReason);
+        var file = Path.Combine(dir.FullName, "shots", name);
+        var args = new List<string> { "--screenshot", file, "--frames", frames.ToString(), "--data-dir", Path.Combine(dir.FullName, "data") };
+        args.AddRange(extra);
+        var r = DesktopProcess.Run(display.Display, Timeout, args.ToArray());
+        Assert.False(r.TimedOut, r.ToString());
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.True(File.Exists(file), $"no screenshot was written\n{r}");
+        var keep = Environment.GetEnvironmentVariable("PR_KEEP_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep)) { Directory.CreateDirectory(keep); File.Copy(file, Path.Combine(keep, name), true); }
+        return Picture.Load(file);
+    }
+
+    [SkippableFact]
+    public void Plain_run_writes_a_screenshot_of_the_start_scene()
+    {
+        var pic = Shoot("start.png", 120);
+        Assert.Equal((1280, 720), (pic.Width, pic.Height));
+        Assert.True(pic.DistinctColours() > 20, $"only {pic.DistinctColours()} colours: the picture is nearly blank");
+        Assert.True(LargestShare(pic) < 0.95, "one colour fills the picture");
+    }
+
+    [SkippableFact]
+    public void Demo_view_shows_sky_lit_scene_and_ui_the_right_way_up()
+    {
+        var pic = Shoot("demo.png", 120, "--view", "demo");
+        Assert.True(pic.DistinctColours() > 60, $"only {pic.DistinctColours()} colours: the picture is nearly blank");
+        Assert.True(LargestShare(pic) < 0.5, "one colour covers half the picture");
+
+        // Sky at the top, deeper blue than near the horizon.
+        var top = pic.At(640, 2);
+        var lower = pic.At(640, 120);
+        Assert.True(top.B > top.R + 40, $"top of the picture {top} is not sky blue");
+        Assert.True(top.R + top.G < lower.R + lower.G, $"no sky gradient: {top} at the top, {lower} lower down");
+        // The click button sits at the bottom right (the UI's y axis points up).
+        var button = pic.At(1280 - 28 - 225, 720 - 28 - 36); // left of the label
+        Assert.True(button.R > 200 && button.B < 90, $"no orange button at the bottom right: {button}");
+    }
+
+    // Share of the picture taken by its most common colour (3 bits a channel).
+    private static double LargestShare(Picture pic)
+    {
+        var counts = new Dictionary<int, int>();
+        for (int i = 0; i < pic.Rgba.Length; i += 4)
+        {
+            int key = (pic.Rgba[i] >> 5) << 6 | (pic.Rgba[i + 1] >> 5) << 3 | pic.Rgba[i + 2] >> 5;
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        return counts.Values.Max() / (double)(pic.Width * pic.Height);
+    }
+
+    [SkippableFact]
+    public void World_axes_reach_the_picture_the_right_way_round_and_back_faces_are_culled()
+    {
+        var pic = Shoot("axes.png", 10, "--view", "axes");
+        static bool Red(byte r, byte g, byte b) => r > 200 && g < 60 && b < 60;
+        static bool Green(byte r, byte g, byte b) => g > 200 && r < 60 && b < 60;
+        static bool Yellow(byte r, byte g, byte b) => r > 200 && g > 200 && b < 60;
+        static bool Blue(byte r, byte g, byte b) => b > 200 && r < 60 && g < 60;
+
+        var red = pic.Centroid(Red);
+        var green = pic.Centroid(Green);
+        Assert.True(red.Count > 500, "the cube at +x is missing");
+        Assert.True(red.X > pic.Width * 0.6f, $"the cube at +x is drawn at x = {red.X} of {pic.Width}: the picture is mirrored");
+        Assert.InRange(red.Y, pic.Height * 0.4f, pic.Height * 0.6f);
+        Assert.True(green.Count > 500, "the cube at +y is missing");
+        Assert.True(green.Y < pic.Height * 0.4f, $"the cube at +y is drawn at y = {green.Y} of {pic.Height}: the picture is upside down");
+        Assert.InRange(green.X, pic.Width * 0.4f, pic.Width * 0.6f);
+
+        // At -x a quad facing the camera must show, and one facing away must not.
+        var yellow = pic.Centroid(Yellow);
+        Assert.True(yellow.Count > 500, "a quad facing the camera was culled");
+        Assert.True(yellow.X < pic.Width * 0.4f, "the quad at -x is not on the left");
+        Assert.Equal(0, pic.Centroid(Blue).Count);
+    }
+}
