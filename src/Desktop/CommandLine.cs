@@ -16,6 +16,8 @@ internal sealed record LaunchOptions
     /// <summary>A built-in view drawn instead of the game (demo, cubes, axes), for checks and measurements.</summary>
     public string? View { get; init; }
     public bool Bench { get; init; }
+    /// <summary>An autopilot plays as a person would, through the pointer.</summary>
+    public bool Autoplay { get; init; }
     /// <summary>Options the game will add later; using one is refused for now.</summary>
     public string? Reserved { get; init; }
 }
@@ -44,7 +46,7 @@ internal static class CommandLine
           --fps N              aim for N frames per second (default: the display's rate, else 300)
           --view NAME          draw a built-in view instead of the game: demo, cubes, axes
           --bench              measure frame times over --frames N frames (default 600) and print them
-          --autoplay           let an autopilot play (not available yet)
+          --autoplay           let an autopilot play through the pointer (it taps start)
           --levels N           with --autoplay: play N levels (not available yet)
           --report FILE        with --autoplay: write one JSON line per level to FILE (not available yet)
           --help               show this text
@@ -115,7 +117,7 @@ internal static class CommandLine
                         error = $"--view: '{view}' is not one of {string.Join(", ", Views)}.";
                     o = o with { View = view };
                     break;
-                case "--autoplay": Flag(); o = o with { Reserved = o.Reserved ?? name }; break;
+                case "--autoplay": o = o with { Autoplay = Flag() }; break;
                 case "--levels": Number(1); o = o with { Reserved = o.Reserved ?? name }; break;
                 case "--report": Value(); o = o with { Reserved = o.Reserved ?? name }; break;
                 default:

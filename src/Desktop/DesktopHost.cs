@@ -61,6 +61,7 @@ internal sealed class DesktopHost : IDisposable
         runtime.Log.Info($"Window {GetRenderWidth()}x{GetRenderHeight()}, data folder: {dataFolder ?? "(memory only)"}");
         UpdateScreenSize();
 
+        input.ReadPointer = !options.Autoplay;
         renderer = new SceneRenderer(runtime.Log);
         painter = new UiPainter(runtime.Log);
         drawFrame = DrawFrame;

@@ -12,7 +12,6 @@ public class ProgramTests
     [InlineData(2, "Usage:", "--bogus")]
     [InlineData(2, "Usage:", "--frames", "ten")]
     [InlineData(2, "Usage:", "--headless", "--screenshot", "x.png")]
-    [InlineData(2, "not available yet", "--autoplay")]
     [InlineData(2, "not available yet", "--headless", "--levels", "3", "--report", "r.json")]
     public void Exit_codes_and_messages(int exitCode, string text, params string[] args)
     {

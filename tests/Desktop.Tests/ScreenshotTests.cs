@@ -53,6 +53,31 @@ public class ScreenshotTests : IDisposable
         Assert.True(button.R > 200 && button.B < 90, $"no orange button at the bottom right: {button}");
     }
 
+    [SkippableFact]
+    public void Level_one_menu_and_the_countdown_after_the_autopilot_taps_start()
+    {
+        // The loader opens level 1 after 2.1 s (126 frames); the menu is up well before frame 200.
+        var menu = Shoot("menu.png", 200, "--level", "1");
+        static bool Navy((byte R, byte G, byte B) c) => c.R < 90 && c.G < 100 && c.B > 70 && c.B > c.R + 20;
+        static bool StartGreen((byte R, byte G, byte B) c) => c.G > 170 && c.R < 90 && c.B > 80;
+        Assert.True(Navy(menu.At(600, 110)), $"no level widget at the top: {menu.At(600, 110)}");
+        Assert.True(menu.At(1090, 56).R > 200 && menu.At(1090, 56).B < 80, $"no coin icon at the top right: {menu.At(1090, 56)}");
+        Assert.True(StartGreen(menu.At(500, 630)), $"no start control at the bottom: {menu.At(500, 630)}");
+
+        // The autopilot looks at the menu for a moment, taps start, and the countdown runs for 3 s.
+        var count = Shoot("countdown.png", 250, "--level", "1", "--autoplay");
+        Assert.False(StartGreen(count.At(500, 630)), "the start control is still up after the tap");
+        int white = 0;
+        for (int y = 130; y < 290; y++)
+            for (int x = 560; x < 720; x++)
+            {
+                var c = count.At(x, y);
+                if (c.R > 235 && c.G > 235 && c.B > 235) white++;
+            }
+        Assert.True(white > 1500, $"no countdown digit in the middle ({white} white pixels)");
+        Assert.False(Navy(count.At(600, 110)) && StartGreen(count.At(500, 630)), "the menu is still showing");
+    }
+
     // Share of the picture taken by its most common colour (3 bits a channel).
     private static double LargestShare(Picture pic)
     {

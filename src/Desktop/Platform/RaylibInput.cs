@@ -27,15 +27,27 @@ internal sealed class RaylibInput
         return map.ToArray();
     }
 
+    /// <summary>False while an autopilot owns the pointer: the mouse is then not read.</summary>
+    public bool ReadPointer { get; set; } = true;
+
     /// <summary>Reads this frame's events. <paramref name="pixelScale"/> turns window coordinates into framebuffer pixels.</summary>
     public void Poll(Input input, int renderHeight, Vector2 pixelScale)
+    {
+        if (ReadPointer) PollPointer(input, renderHeight, pixelScale);
+        PollKeys(input);
+    }
+
+    private static void PollPointer(Input input, int renderHeight, Vector2 pixelScale)
     {
         Vector2 mouse = GetMousePosition() * pixelScale;
         var pointer = new Vector2(mouse.X, renderHeight - mouse.Y);
         input.SetPointer(pointer, IsMouseButtonDown(MouseButton.Left),
             IsMouseButtonPressed(MouseButton.Left), IsMouseButtonReleased(MouseButton.Left));
         input.SetWheel(GetMouseWheelMove());
+    }
 
+    private static void PollKeys(Input input)
+    {
         foreach (var (key, rk) in Map) input.SetKey(key, IsKeyDown(rk));
 
         for (int cp = GetCharPressed(); cp > 0; cp = GetCharPressed())
