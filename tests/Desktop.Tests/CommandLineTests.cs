@@ -46,15 +46,16 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--autoplay", "--autoplay")]
-    [InlineData("--levels 3", "--levels")]
-    [InlineData("--report out.json", "--report")]
-    [InlineData("--headless --autoplay --levels 2 --report r.json", "--autoplay")]
-    public void Options_the_game_adds_later_are_accepted_but_reserved(string line, string reserved)
+    [InlineData("--autoplay", null, true)]
+    [InlineData("--levels 3", "--levels", false)]
+    [InlineData("--report out.json", "--report", false)]
+    [InlineData("--headless --autoplay --levels 2 --report r.json", "--levels", true)]
+    public void Options_the_game_adds_later_are_accepted_but_reserved(string line, string? reserved, bool autoplay)
     {
         var (o, error) = CommandLine.Parse(line.Split(' '));
         Assert.Null(error);
         Assert.Equal(reserved, o.Reserved);
+        Assert.Equal(autoplay, o.Autoplay);
     }
 
     [Fact]
