@@ -18,6 +18,7 @@ internal static class StartUpScene
     {
         new SceneObject(rt, "LoadManager").Add<LoadManager>(l => l.StartLevel = 1);
         new SceneObject(rt, "HyperAudioManager").Add<HyperAudioManager>();
+        PlankRacers.Content.Ads.AdsSetup.AddTo(rt);
 
         var water = new SceneObject(rt, "WaterButtom");
         water.Node.Position = new Vector3(0, WaterBottomY, 0);
