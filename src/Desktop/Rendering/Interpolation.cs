@@ -11,9 +11,6 @@ namespace PlankRacers.Desktop.Rendering;
 /// </summary>
 internal static class Interpolation
 {
-    /// <summary>How far up the hierarchy a renderer looks for the body that moves it.</summary>
-    private const int MaxDepth = 8;
-
     public static Matrix4x4 WorldMatrix(MeshRenderer r, float alpha)
     {
         var node = r.Node;
@@ -21,7 +18,8 @@ internal static class Interpolation
 
         Node? bodyNode = node;
         Body? body = null;
-        for (int depth = 0; bodyNode != null && depth < MaxDepth; depth++, bodyNode = bodyNode.Parent)
+        // Model parts sit ten or more levels below their racer's body: walk all the way up.
+        for (; bodyNode != null; bodyNode = bodyNode.Parent)
         {
             body = bodyNode.Owner.Get<Body>();
             if (body != null && body.IsActiveAndEnabled) break;
