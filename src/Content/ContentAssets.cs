@@ -1,5 +1,7 @@
 using System.Numerics;
 using PlankRacers.Content.Art;
+using PlankRacers.Content.Characters;
+using PlankRacers.Content.Racers;
 using PlankRacers.Content.Sounds;
 using PlankRacers.Engine;
 using PlankRacers.Game;
@@ -16,6 +18,11 @@ public sealed class ContentAssets
     private readonly Runtime runtime;
     private Collectible_UI? coinTemplate;
     private SceneObject? crownTemplate;
+    private Platform? plankTemplate;
+    private ParticlePool? splashTemplate;
+    private PlayerController? playerTemplate;
+    private List<CharacterData>? characters;
+    private AnimatorController? racerController;
 
     public ContentAssets(Runtime runtime)
     {
@@ -36,7 +43,46 @@ public sealed class ContentAssets
         SkinMat = new Material("Skin", Color.FromHex("#FFD7B5"));
         GoldMat = new Material("Gold", Color.FromHex("#FFC83D")) { Emission = new Color(0.25f, 0.18f, 0.02f) };
         FinishMat = new Material("Finish", Color.White, Checker());
+        RacerTemplates.DefineLayers();
+        WoodMat = new Material("Plank wood", Color.White, WoodGrain());
+        PickUpMat = new Material("Pick-up glow", Color.FromHex("#FFB347")) { Emission = new Color(0.55f, 0.32f, 0.05f) };
+        WallMat = new Material("Wall", Color.FromHex("#C9B79C"));
+        StackCollect = new HyperAudioEvent(SoundSynth.StackCollect(), ClipType.sfx, 0.5f);
+        PlatformDrop = new HyperAudioEvent(SoundSynth.PlatformDrop(), ClipType.sfx, 0.6f);
+        FootStep = new HyperAudioEvent(SoundSynth.FootStep(), ClipType.sfx, 0.35f);
+        DrownSF = new HyperAudioEvent(SoundSynth.Drown(), ClipType.sfx, 0.6f);
+        Push_sfx = new HyperAudioEvent(SoundSynth.Push(), ClipType.sfx, 0.6f);
+        Finish_sfx = new HyperAudioEvent(SoundSynth.Finish(), ClipType.sfx, 0.6f);
+        PlankSkins = new List<PlatformData> { new() { PlatformMesh = Box, PlatformMat = WoodMat } };
     }
+
+    public Material WoodMat { get; }
+    public Material PickUpMat { get; }
+    public Material WallMat { get; }
+    public HyperAudioEvent StackCollect { get; }
+    public HyperAudioEvent PlatformDrop { get; }
+    public HyperAudioEvent FootStep { get; }
+    public HyperAudioEvent DrownSF { get; }
+    public HyperAudioEvent Push_sfx { get; }
+    public HyperAudioEvent Finish_sfx { get; }
+
+    /// <summary>The plank skins; the first is plain wood.</summary>
+    public List<PlatformData> PlankSkins { get; }
+
+    /// <summary>The plank template, shared by every racer.</summary>
+    public Platform PlankTemplate => plankTemplate ??= RacerTemplates.MakePlank(runtime, Box, WoodMat);
+
+    /// <summary>The pooled water splash.</summary>
+    public ParticlePool SplashTemplate => splashTemplate ??= RacerTemplates.MakeSplash(runtime);
+
+    /// <summary>The character looks the racers can wear (model templates).</summary>
+    public List<CharacterData> Characters => characters ??= Catalogue.MakeCharacterData(runtime);
+
+    /// <summary>The racers' animation state machine (one per runtime).</summary>
+    public AnimatorController RacerController => racerController ??= Catalogue.CreateController();
+
+    /// <summary>The player's racer template.</summary>
+    public PlayerController PlayerTemplate => playerTemplate ??= PlayerRacer.Make(runtime, this);
 
     public EnviromentData[] Enviroments { get; }
     public Material TilesMat { get; }
@@ -92,6 +138,19 @@ public sealed class ContentAssets
         }
         return t;
     }
+
+    // Warm planks with darker grain lines along their length.
+    private static Texture WoodGrain() => new Texture("Wood grain", 64, 64).Fill((u, v) =>
+    {
+        float grain = 0.5f + 0.5f * MathF.Sin(v * 38f + MathF.Sin(u * 9f) * 2.2f);
+        var light = Color.FromHex("#D9A066");
+        var dark = Color.FromHex("#A86B3C");
+        // A darker rim on every face: stacked and laid planks read as separate boards.
+        float rim = MathF.Min(MathF.Min(u, 1f - u), MathF.Min(v, 1f - v));
+        float edge = rim < 0.06f ? 0.55f : 1f;
+        var c = Color.Lerp(dark, light, 0.35f + 0.65f * grain);
+        return new Color(c.R * edge, c.G * edge, c.B * edge, 1f);
+    });
 
     private static Texture Checker() => new Texture("Finish checker", 64, 64) { Smooth = false }.Fill((u, v) =>
         (((int)(u * 8) + (int)(v * 8)) & 1) == 0 ? Color.White : Color.FromHex("#222222"));

@@ -68,6 +68,7 @@ internal sealed class DesktopHost : IDisposable
         frameTimes = new double[options.Bench ? Math.Max(options.Frames ?? 600, 1) : 0];
 
         runtime.App.TargetFrameRateChanged += ApplyFrameRate;
+        Vibrator.Of(runtime).Device = new GamepadVibrator(runtime.Log);
         Program.PrepareRuntime(runtime, options);
         ApplyFrameRate(runtime.App.TargetFrameRate);
         Program.LoadContent(runtime, options);

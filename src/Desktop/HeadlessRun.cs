@@ -25,6 +25,7 @@ internal static class HeadlessRun
             host.Step();
 
         runtime.App.RaiseQuit();
+        runtime.Log.Info($"Vibration requests: {Vibrator.Of(runtime).Count} (recorded only)");
         runtime.Log.Info($"Headless run ended after {runtime.Time.FrameCount} frames ({runtime.Time.Now:0.##} s of game time)");
         return 0;
     }

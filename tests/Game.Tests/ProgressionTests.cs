@@ -66,7 +66,8 @@ public sealed class ProgressionTests
 
         ui.PlayerName_if.Value = "Zoë";
         Assert.Equal("Zoë", w.StoredPrefs().GetString(UIManager.PlayerNameKey));
-        Assert.Equal("Zoë", PlayerController.Instance.CharacterName);
+        // The name tag shows the typed name; in the race the player's racer is still called "Player".
+        Assert.Equal("Player", PlayerController.Instance.CharacterName);
         ui.OnNameChange("");
         Assert.True(w.StoredPrefs().Has(UIManager.PlayerNameKey));
         Assert.Equal("", ui.PlayerName);

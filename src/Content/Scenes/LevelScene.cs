@@ -1,4 +1,5 @@
 using System.Numerics;
+using PlankRacers.Content.Racers;
 using PlankRacers.Content.Screens;
 using PlankRacers.Engine;
 using PlankRacers.Game;
@@ -16,13 +17,13 @@ internal static class LevelScene
 
     public static void Build(Runtime rt, int scene, ContentAssets assets)
     {
-        var islands = CourseLayout.For(scene);
+        var course = CourseLayout.For(scene);
         BuildLight(rt);
         BuildWater(rt, assets);
-        BuildCourse(rt, islands, assets);
-        var finish = BuildFinish(rt, CourseLayout.Finish(islands), assets);
+        BuildCourse(rt, course, assets);
+        var finish = BuildFinish(rt, course.Finish, assets);
         var player = BuildPlayer(rt, assets);
-        BuildCamera(rt, player.Node.Position);
+        BuildCamera(rt, player);
 
         new SceneObject(rt, "GameManager").Add<GameManager>(g =>
         {
@@ -31,8 +32,10 @@ internal static class LevelScene
             g.CoinCollect_sfx = assets.CoinCollect_sfx;
             g.Crown = assets.CrownTemplate;
             g.StartLevel = 1;
-            g.WayPoints = CourseLayout.WayPoints(islands);
+            g.WayPoints = course.WayPoints;
             g.PlatformLength = 1f;
+            g.Cosmetics = assets.Characters;
+            g.Platforms = assets.PlankSkins;
         });
         new SceneObject(rt, "PlatformUpgrade").Add<PlatformUpgrade>(u => u.Key = "StartPlatforms");
         LevelScreens.Build(rt, assets);
@@ -53,23 +56,41 @@ internal static class LevelScene
         water.Add<MeshRenderer>(r => { r.Mesh = assets.WaterSurface; r.Material = assets.WaterMat; r.CastShadow = false; });
     }
 
-    private static void BuildCourse(Runtime rt, Island[] islands, ContentAssets assets)
+    private static void BuildCourse(Runtime rt, Course layout, ContentAssets assets)
     {
         var course = new SceneObject(rt, "Course");
         float t = CourseLayout.Tile;
-        for (int n = 0; n < islands.Length; n++)
+        for (int n = 0; n < layout.Islands.Length; n++)
         {
-            var isle = islands[n];
-            var holder = new SceneObject(rt, "Island " + n, course.Node);
+            var isle = layout.Islands[n];
+            // One solid box per island under its tiles: no seams for racers to catch on.
+            var holder = new SceneObject(rt, "Island " + n, course.Node) { Tag = "Ground", Layer = RacerTemplates.GroundLayer };
+            float length = isle.LengthTiles * t, width = isle.WidthTiles * t;
+            holder.Node.Position = new Vector3(isle.X, GroundTop - 0.5f, isle.StartZ + length / 2f);
+            holder.Add<BoxCollider>(c => c.Size = new Vector3(width, 1f, length));
             for (int z = 0; z < isle.LengthTiles; z++)
                 for (int x = 0; x < isle.WidthTiles; x++)
                 {
-                    var tile = new SceneObject(rt, "GroundTile", holder.Node) { Tag = "Ground" };
-                    float px = isle.X + (x - (isle.WidthTiles - 1) * 0.5f) * t;
-                    tile.Node.Position = new Vector3(px, GroundTop - 0.5f, isle.StartZ + (z + 0.5f) * t);
+                    var tile = new SceneObject(rt, "GroundTile", holder.Node);
+                    float px = (x - (isle.WidthTiles - 1) * 0.5f) * t;
+                    tile.Node.LocalPosition = new Vector3(px, 0f, -length / 2f + (z + 0.5f) * t);
                     tile.Node.LocalScale = new Vector3(t, 1f, t);
                     tile.Add<MeshRenderer>(r => { r.Mesh = assets.Box; r.Material = assets.TilesMat; r.CastShadow = false; });
                 }
+        }
+        foreach (var line in layout.PickUps)
+        {
+            var at = new Vector3(line.X, GroundTop, line.Z + (line.Rows - 1) * CourseLayout.PieceGap / 2f);
+            RacerTemplates.MakePickUpGroup(rt, course.Node, at, 2, line.Rows, assets.Box, assets.PickUpMat);
+        }
+        foreach (var w in layout.Walls)
+        {
+            var wall = new SceneObject(rt, "Wall", course.Node) { Tag = "Wall", Layer = RacerTemplates.GroundLayer };
+            wall.Node.Position = w.Base + new Vector3(0, w.Size.Y / 2f, 0);
+            wall.Add<BoxCollider>(c => c.Size = w.Size);
+            var look = new SceneObject(rt, "Look", wall.Node);
+            look.Node.LocalScale = w.Size;
+            look.Add<MeshRenderer>(r => { r.Mesh = assets.Box; r.Material = assets.WallMat; r.CastShadow = false; });
         }
     }
 
@@ -96,50 +117,47 @@ internal static class LevelScene
         return line;
     }
 
+    /// <summary>Where the player's racer starts: on the start island, facing +z.</summary>
+    public static readonly Vector3 PlayerStart = new(0, GroundTop, -2f);
+
     private static PlayerController BuildPlayer(Runtime rt, ContentAssets assets)
     {
-        var racer = new SceneObject(rt, "Player") { Tag = "Player" };
-        racer.Node.Position = new Vector3(0, GroundTop, 2f);
-        var graphics = new SceneObject(rt, "Graphics", racer.Node);
-        Part(rt, graphics, "Body", assets.Capsule, assets.BodyMat, new Vector3(0, 0.72f, 0), new Vector3(0.8f, 0.72f, 0.8f));
-        Part(rt, graphics, "Head", assets.Sphere, assets.SkinMat, new Vector3(0, 1.6f, 0), new Vector3(0.62f));
-        var eyes = new Material("Eyes", Color.FromHex("#1D2B53"));
-        Part(rt, graphics, "Eye L", assets.Sphere, eyes, new Vector3(-0.13f, 1.66f, 0.27f), new Vector3(0.1f));
-        Part(rt, graphics, "Eye R", assets.Sphere, eyes, new Vector3(0.13f, 1.66f, 0.27f), new Vector3(0.1f));
-        var crownPoint = new SceneObject(rt, "CrownPoint", racer.Node);
-        crownPoint.Node.LocalPosition = new Vector3(0, 1.95f, 0);
-
-        var tag = Ui.WorldCanvas(racer.Node, "NameTag", new Vector2(320, 60), 0.01f);
-        tag.Node.LocalPosition = new Vector3(0, 2.6f, 0);
-        // A dark pill keeps the name readable over the brightest ground.
-        var pill = UiStyle.Panel(tag, "Back", UiStyle.Glass, new Vector2(0.5f, 0.5f), new Vector2(250, 56), Vector2.Zero, 28);
-        pill.RaycastTarget = false;
-        var name = UiStyle.Label(pill, "Name", UIManager.DefaultPlayerName, 38, Color.White);
-        name.Rect!.Stretch(16, 0, 16, 0);
-
-        return racer.Add<PlayerController>(p =>
-        {
-            p.Graphics = graphics.Node;
-            p.CrownPoint = crownPoint.Node;
-            p.PlayerName_txt = name;
-            p.Name_txt = name;
-        });
+        var racer = SceneObject.Copy(assets.PlayerTemplate.Owner, PlayerStart, Quaternion.Identity);
+        racer.SetActive(true);
+        return racer.Get<PlayerController>()!;
     }
 
-    private static void Part(Runtime rt, SceneObject parent, string name, Mesh mesh, Material mat, Vector3 at, Vector3 scale)
+    /// <summary>The camera rig: it trails the racer above and behind; its child camera looks down on
+    /// the racer, its column and the water ahead. The zoom point widens the view for a tall column.</summary>
+    private static void BuildCamera(Runtime rt, PlayerController player)
     {
-        var o = new SceneObject(rt, name, parent.Node);
-        o.Node.LocalPosition = at;
-        o.Node.LocalScale = scale;
-        o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = mat; });
-    }
-
-    private static void BuildCamera(Runtime rt, Vector3 player)
-    {
-        var cam = new SceneObject(rt, "Main Camera") { Tag = "MainCamera" };
-        cam.Node.Position = player + new Vector3(0, 7.5f, -8f);
-        cam.Node.LookAt(player + new Vector3(0, 0.2f, 2.5f));
+        var rig = new SceneObject(rt, "CameraRig");
+        rig.Node.Position = player.Node.Position + new Vector3(0, 6.5f, -7f);
+        var zoom = new SceneObject(rt, "ZoomLocation", rig.Node);
+        zoom.Node.LocalPosition = new Vector3(0, 4.5f, -4.5f);
+        var cam = new SceneObject(rt, "Main Camera", rig.Node) { Tag = "MainCamera" };
+        cam.Node.LocalRotation = MathX.Euler(36f, 0f, 0f);
         cam.Add<Camera>(c => { c.FieldOfView = 55f; c.Far = 400f; });
-        cam.Add<CameraController>();
+        rig.Add<ClipPlayer>(p => p.AddClip(CameraPanOut()));
+        rig.Add<CameraController>(c =>
+        {
+            c.RotationLerpSpeed = 5f;
+            c.PositionLerpSpeed = 7f;
+            c.MaxZoomCount = 50;
+            c.ZoomLocation = zoom.Node;
+            c.CameraLockSpeed = 4f;
+            c.Offset = new Vector3(0, 6.5f, -7f);
+        });
+        rig.Add<CameraSmoothing>(s => s.Camera = cam.Node);
+    }
+
+    // "Camera_PanOut": the view eases back a little as the countdown starts.
+    private static AnimationClipData CameraPanOut()
+    {
+        var clip = new AnimationClipData("Camera_PanOut", 0.8f);
+        clip.AnimateEuler("Main Camera",
+            new ClipKey<Vector3>(0f, new Vector3(30f, 0, 0), KeyInterpolation.Smooth),
+            new ClipKey<Vector3>(0.8f, new Vector3(36f, 0, 0)));
+        return clip;
     }
 }

@@ -5,17 +5,27 @@ namespace PlankRacers.Game;
 
 /// <summary>
 /// Plays through the pointer as a person would, for unattended runs and checks of the whole game:
-/// it waits a moment on the menu, then taps the start control. It runs before the UI reads the
-/// pointer each frame, so its presses reach the widgets exactly as mouse presses do.
+/// it waits a moment on the menu, taps the start control, then steers the player's racer along the
+/// course's waypoints by dragging horizontally across the screen. It runs before the UI reads the
+/// pointer each frame, so its presses reach the widgets and the racer exactly as mouse presses do.
 /// </summary>
 public sealed class Autopilot : IFrameSystem
 {
     /// <summary>How long a person looks at the menu before tapping, in seconds of real time.</summary>
     public const float MenuPause = 0.6f;
+    /// <summary>Heading errors at or below this many degrees are left alone.</summary>
+    public const float HeadingTolerance = 0.5f;
+    /// <summary>Fastest finger movement, as a fraction of the shorter screen side per frame.</summary>
+    public const float MaxDragPerFrame = 0.02f;
+    /// <summary>A waypoint this close (world units) counts as reached.</summary>
+    public const float ReachDistance = 1.2f;
 
     private readonly Runtime runtime;
     private double menuSeenAt = -1;
-    private bool pressing;
+    private bool tapping;
+    private bool dragging;
+    private int waypoint = -1;
+    private Vector3[]? path;
 
     private Autopilot(Runtime runtime) { this.runtime = runtime; }
 
@@ -33,26 +43,99 @@ public sealed class Autopilot : IFrameSystem
     /// <summary>Start controls tapped so far.</summary>
     public int Taps { get; private set; }
 
+    /// <summary>Drags begun so far.</summary>
+    public int Drags { get; private set; }
+
+    /// <summary>Index of the waypoint being steered to (-1 before the race).</summary>
+    public int Waypoint => waypoint;
+
     void IFrameSystem.Update(float deltaTime)
     {
         var input = runtime.Input;
-        if (pressing)
+        if (tapping)
         {
             // Release where we pressed: that completes the click.
             input.SetPointer(input.PointerPosition, false);
-            pressing = false;
+            tapping = false;
             return;
         }
 
         var start = StartControl();
-        if (start == null) { menuSeenAt = -1; return; }
-        if (menuSeenAt < 0) menuSeenAt = runtime.Time.RealNow;
-        if (runtime.Time.RealNow - menuSeenAt < MenuPause) return;
-
-        input.SetPointer(start.Value, true);
-        pressing = true;
+        if (start != null)
+        {
+            EndDrag(input);
+            if (menuSeenAt < 0) menuSeenAt = runtime.Time.RealNow;
+            if (runtime.Time.RealNow - menuSeenAt < MenuPause) return;
+            input.SetPointer(start.Value, true);
+            tapping = true;
+            menuSeenAt = -1;
+            Taps++;
+            return;
+        }
         menuSeenAt = -1;
-        Taps++;
+        Steer(input);
+    }
+
+    /// <summary>Drags the pointer so the player's desired heading points at the next waypoint.</summary>
+    private void Steer(Input input)
+    {
+        var player = PlayerController.Instance;
+        var core = GameManager.Instance;
+        if (player == null || core == null || player.IsDead || !player.IsMoving || core.WayPoints.Length == 0)
+        {
+            EndDrag(input);
+            if (player == null) { waypoint = -1; path = null; }
+            return;
+        }
+        if (!ReferenceEquals(path, core.WayPoints)) { path = core.WayPoints; waypoint = 0; }
+        var pos = player.Node.Position;
+        while (waypoint < path.Length - 1 && Reached(pos, waypoint)) waypoint++;
+
+        var to = path[waypoint] - pos;
+        to.Y = 0f;
+        if (to.LengthSquared() < 1e-4f) { EndDrag(input); return; }
+        float error = MathX.DeltaAngle(player.DesiredYRot, MathX.HeadingOf(to));
+        if (MathF.Abs(error) <= HeadingTolerance || player.RotateSensitivity <= 0f) { EndDrag(input); return; }
+
+        float side = MathF.Min(runtime.Screen.Width, runtime.Screen.Height);
+        float want = error / player.RotateSensitivity * side;
+        float step = Math.Clamp(want, -MaxDragPerFrame * side, MaxDragPerFrame * side);
+        var centre = new Vector2(runtime.Screen.Width * 0.5f, runtime.Screen.Height * 0.35f);
+        if (!dragging)
+        {
+            input.SetPointer(centre, true);
+            dragging = true;
+            Drags++;
+            return;
+        }
+        var next = input.PointerPosition + new Vector2(step, 0f);
+        if (next.X < side * 0.05f || next.X > runtime.Screen.Width - side * 0.05f)
+        {
+            // Out of room at the screen's edge: lift the finger and start again from the middle.
+            EndDrag(input);
+            return;
+        }
+        input.SetPointer(next, true);
+    }
+
+    // Passed a waypoint when near it or beyond it along the way from the previous one.
+    private bool Reached(Vector3 pos, int i)
+    {
+        var p = path![i];
+        var d = pos - p;
+        d.Y = 0f;
+        if (d.LengthSquared() < ReachDistance * ReachDistance) return true;
+        if (i == 0) return false;
+        var seg = p - path[i - 1];
+        seg.Y = 0f;
+        return Vector3.Dot(d, seg) > 0f;
+    }
+
+    private void EndDrag(Input input)
+    {
+        if (!dragging) return;
+        input.SetPointer(input.PointerPosition, false);
+        dragging = false;
     }
 
     /// <summary>The pixel to tap on the menu's start control, or null when no menu is up.</summary>
