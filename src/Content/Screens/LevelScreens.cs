@@ -24,13 +24,16 @@ internal static class LevelScreens
 
         BuildMenu(canvas, ui, assets);
         BuildHud(canvas, ui);
-        BuildCoinCounter(canvas, ui, assets);
         BuildTutorial(canvas, ui);
         BuildCountDown(canvas, ui);
         BuildToast(canvas, ui);
         Panels.BuildDeath(canvas, ui);
-        Panels.BuildRevive(canvas, ui);
-        Panels.BuildResults(canvas, ui);
+        ReviveScreen.Build(canvas, ui, assets);
+        ResultsScreen.Build(canvas, ui, assets);
+        LevelRing.Build(rt, ui, assets);
+        // Built after the screens so the coin counter stays bright above the results' shade,
+        // where the flying coins land.
+        BuildCoinCounter(canvas, ui, assets);
 
         var anim = canvas.Owner.Add<ClipPlayer>();
         anim.AddClip(ScreenClips.CoinPop());

@@ -23,32 +23,6 @@ internal static class Panels
         ui.DeathPanel = shade;
     }
 
-    public static void BuildRevive(Canvas canvas, UIManager ui)
-    {
-        var (shade, card) = Card(canvas, "RevivePanel", new Vector2(560, 380));
-        ShadowLabel(card, "Title", "REVIVE?", 64, Green, new Vector2(0.5f, 1f), new Vector2(500, 90), new Vector2(0, -28), Ink.WithAlpha(0.25f));
-        var line = Label(card, "Text", "Watch a video and keep racing", 28, Ink);
-        line.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(480, 40), new Vector2(0, -120));
-        Pill(card, "Revive", "REVIVE  (VIDEO)", Green, GreenLip, new Vector2(0.5f, 0f), new Vector2(360, 78), new Vector2(0, 118), 32);
-        Pill(card, "NoThanks", "NO THANKS", Blue, BlueLip, new Vector2(0.5f, 0f), new Vector2(300, 60), new Vector2(0, 30), 26);
-        shade.SetActive(false);
-        ui.RevivePanel = shade;
-    }
-
-    public static void BuildResults(Canvas canvas, UIManager ui)
-    {
-        var (shade, card) = Card(canvas, "FinishPanel", new Vector2(620, 460));
-        ShadowLabel(card, "Title", "RESULTS", 64, Gold, new Vector2(0.5f, 1f), new Vector2(560, 90), new Vector2(0, -28), Ink.WithAlpha(0.35f));
-        var list = Ui.Rect(card, "List");
-        list.Place(new Vector2(0.5f, 1f), new Vector2(540, 200), new Vector2(0, -124));
-        list.Owner.Add<VerticalLayout>(l => { l.Spacing = 8; l.ControlChildWidth = true; });
-        Pill(card, "Collect", "COLLECT", Green, GreenLip, new Vector2(0.5f, 0f), new Vector2(300, 72), new Vector2(-160, 34), 32);
-        var next = Pill(card, "Next", "NEXT LEVEL  >", Orange, OrangeLip, new Vector2(0.5f, 0f), new Vector2(300, 72), new Vector2(160, 34), 30);
-        next.Clicked += ui.LoadNextLevel;
-        ui.finishPanel = shade.Add<FinishPanel>();
-        shade.SetActive(false);
-    }
-
     // A dimmed full-screen shade that blocks the pointer, with a rounded white card in the middle.
     private static (SceneObject Shade, Image Card) Card(Canvas canvas, string name, Vector2 size)
     {
