@@ -113,6 +113,9 @@ internal static class Shaders
                 float ndl = dot(n, sunDir);
                 float diffuse = clamp(ndl * 0.8 + 0.2, 0.0, 1.0);  // wrapped: soft terminator
                 vec3 hemi = ambient * mix(0.75, 1.1, n.y * 0.5 + 0.5);
+                // The open sky always lights a little, even with the ambient switched off, so faces
+                // turned from the sun read as shaded rather than black.
+                hemi = max(hemi, skyHorizon * mix(0.22, 0.34, n.y * 0.5 + 0.5));
                 color = base.rgb * (hemi + sunColor * diffuse);
                 if (mode == 1)
                 {
