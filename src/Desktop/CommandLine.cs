@@ -18,8 +18,10 @@ internal sealed record LaunchOptions
     public bool Bench { get; init; }
     /// <summary>An autopilot plays as a person would, through the pointer.</summary>
     public bool Autoplay { get; init; }
-    /// <summary>Options the game will add later; using one is refused for now.</summary>
-    public string? Reserved { get; init; }
+    /// <summary>With --headless --autoplay: stop after this many levels.</summary>
+    public int? Levels { get; init; }
+    /// <summary>With --headless --autoplay: write one JSON line per level to this file.</summary>
+    public string? Report { get; init; }
 }
 
 /// <summary>The result of parsing: options, or an error message for the user.</summary>
@@ -46,9 +48,9 @@ internal static class CommandLine
           --fps N              aim for N frames per second (default: the display's rate, else 300)
           --view NAME          draw a built-in view instead of the game: demo, cubes, axes
           --bench              measure frame times over --frames N frames (default 600) and print them
-          --autoplay           let an autopilot play through the pointer (it taps start)
-          --levels N           with --autoplay: play N levels (not available yet)
-          --report FILE        with --autoplay: write one JSON line per level to FILE (not available yet)
+          --autoplay           let an autopilot play through the pointer as a person would
+          --levels N           with --headless --autoplay: play N levels, then exit
+          --report FILE        with --headless --autoplay: write one JSON line per level to FILE
           --help               show this text
         """;
 
@@ -118,8 +120,12 @@ internal static class CommandLine
                     o = o with { View = view };
                     break;
                 case "--autoplay": o = o with { Autoplay = Flag() }; break;
-                case "--levels": Number(1); o = o with { Reserved = o.Reserved ?? name }; break;
-                case "--report": Value(); o = o with { Reserved = o.Reserved ?? name }; break;
+                case "--levels": o = o with { Levels = Number(1) }; break;
+                case "--report":
+                    var report = Value();
+                    if (report != null && report.Trim().Length == 0) error = "--report: the file name is empty.";
+                    o = o with { Report = report };
+                    break;
                 default:
                     error = $"Unknown option '{arg}'.";
                     break;
@@ -130,6 +136,8 @@ internal static class CommandLine
         if (o.Help) return new ParseResult(o, null);
         if (o.Headless && o.Screenshot != null) return new ParseResult(o, "--screenshot needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Bench) return new ParseResult(o, "--bench measures the window; it cannot be used with --headless.");
+        if ((o.Levels != null || o.Report != null) && !(o.Headless && o.Autoplay))
+            return new ParseResult(o, "--levels and --report are for unattended runs: use them with --headless --autoplay.");
         return new ParseResult(o, null);
     }
 }

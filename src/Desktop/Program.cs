@@ -20,12 +20,6 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (options.Reserved != null)
-        {
-            Console.Error.WriteLine($"{options.Reserved}: not available yet");
-            return 2;
-        }
-
         string? dataFolder = DataFolder.Resolve(options.DataDir, Console.Error.WriteLine);
         try
         {

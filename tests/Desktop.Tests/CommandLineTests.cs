@@ -20,7 +20,7 @@ public class CommandLineTests
         Assert.Equal("cubes", o.View);
         Assert.True(o.Bench);
         Assert.False(o.Headless);
-        Assert.Null(o.Reserved);
+        Assert.Null(o.Levels);
     }
 
     [Theory]
@@ -46,16 +46,20 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--autoplay", null, true)]
-    [InlineData("--levels 3", "--levels", false)]
-    [InlineData("--report out.json", "--report", false)]
-    [InlineData("--headless --autoplay --levels 2 --report r.json", "--levels", true)]
-    public void Options_the_game_adds_later_are_accepted_but_reserved(string line, string? reserved, bool autoplay)
+    [InlineData("--headless --autoplay --levels 3 --report out.json", null)]
+    [InlineData("--autoplay --levels 3", "--headless --autoplay")]
+    [InlineData("--headless --report out.json", "--headless --autoplay")]
+    [InlineData("--headless --autoplay --levels 0", "--levels")]
+    public void Unattended_runs_need_the_headless_host_and_the_autopilot(string line, string? errorFragment)
     {
         var (o, error) = CommandLine.Parse(line.Split(' '));
-        Assert.Null(error);
-        Assert.Equal(reserved, o.Reserved);
-        Assert.Equal(autoplay, o.Autoplay);
+        if (errorFragment == null)
+        {
+            Assert.Null(error);
+            Assert.Equal(3, o.Levels);
+            Assert.Equal("out.json", o.Report);
+        }
+        else Assert.Contains(errorFragment, error);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class ProgramTests
     [InlineData(2, "Usage:", "--bogus")]
     [InlineData(2, "Usage:", "--frames", "ten")]
     [InlineData(2, "Usage:", "--headless", "--screenshot", "x.png")]
-    [InlineData(2, "not available yet", "--headless", "--levels", "3", "--report", "r.json")]
+    [InlineData(2, "use them with --headless --autoplay", "--headless", "--levels", "3", "--report", "r.json")]
     public void Exit_codes_and_messages(int exitCode, string text, params string[] args)
     {
         var r = DesktopProcess.Run(null, Timeout, args);
@@ -36,6 +36,41 @@ public class ProgramTests
             using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
             Assert.Equal(7, prefs.RootElement.GetProperty("int").GetProperty("CurrentLevel").GetInt32());
             Assert.True(File.Exists(Path.Combine(data, "log.txt")));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void Unattended_run_plays_the_levels_and_reports_each_with_the_stored_coins()
+    {
+        var dir = Directory.CreateTempSubdirectory("pr-report-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var report = Path.Combine(dir.FullName, "out", "r.jsonl");
+            var r = DesktopProcess.Run(null, Timeout, "--headless", "--autoplay", "--levels", "2", "--report", report, "--seed", "4", "--data-dir", data);
+            Assert.False(r.TimedOut, r.ToString());
+            Assert.True(r.ExitCode == 0, r.ToString());
+
+            var lines = File.ReadAllLines(report);
+            Assert.Equal(2, lines.Length);
+            using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+            var stored = prefs.RootElement.GetProperty("int");
+            Assert.Equal(3, stored.GetProperty("CurrentLevel").GetInt32());
+            for (int i = 0; i < 2; i++)
+            {
+                using var level = JsonDocument.Parse(lines[i]);
+                var o = level.RootElement;
+                Assert.Equal(i + 1, o.GetProperty("level").GetInt32());
+                Assert.Equal(4, o.GetProperty("seed").GetInt32());
+                Assert.True(o.GetProperty("frames").GetInt64() > 60 * 5, lines[i]);
+                Assert.True(o.GetProperty("raceSeconds").GetDouble() > 5, lines[i]);
+                Assert.True(o.GetProperty("planksPicked").GetInt32() > 0, lines[i]);
+                foreach (var field in new[] { "scene", "placement", "finishers", "pushed", "drowned", "wallMs", "planksLaid", "shortcuts", "multiplier", "coins" })
+                    Assert.True(o.TryGetProperty(field, out _), $"no '{field}' in {lines[i]}");
+            }
+            using var last = JsonDocument.Parse(lines[1]);
+            Assert.Equal(stored.GetProperty("CoinAmount").GetInt32(), last.RootElement.GetProperty("coins").GetInt32());
         }
         finally { dir.Delete(true); }
     }

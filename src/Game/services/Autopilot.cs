@@ -60,13 +60,21 @@ public sealed class Autopilot : IFrameSystem
             return;
         }
 
-        var start = StartControl();
-        if (start != null)
+        if (!ReferenceEquals(level, UIManager.Instance))
+        {
+            // A new level: forget the last course.
+            level = UIManager.Instance;
+            path = null; waypoint = -1; atEndSince = -1; stuckLogged = false; menuSeenAt = -1;
+            EndDrag(input);
+        }
+
+        var target = StartControl() ?? EndOfLevelControl();
+        if (target != null)
         {
             EndDrag(input);
             if (menuSeenAt < 0) menuSeenAt = runtime.Time.RealNow;
             if (runtime.Time.RealNow - menuSeenAt < MenuPause) return;
-            input.SetPointer(start.Value, true);
+            input.SetPointer(target.Value, true);
             tapping = true;
             menuSeenAt = -1;
             Taps++;
@@ -74,6 +82,58 @@ public sealed class Autopilot : IFrameSystem
         }
         menuSeenAt = -1;
         Steer(input);
+    }
+
+    /// <summary>How long the racer may stand at the end of the course with no finish before the
+    /// autopilot presses the next-level control, as a person would, in seconds of game time.</summary>
+    public const float StuckAtEndSeconds = 8f;
+
+    private double atEndSince = -1;
+    private float closest;
+    private UIManager? level;
+    private bool stuckLogged;
+
+    /// <summary>
+    /// The control a person would press on a screen that ends or interrupts the level: refuse the
+    /// revive offer, collect the reward, restart after a drowning, or go on to the next level when the
+    /// racer stands at the end of the course without a finish.
+    /// </summary>
+    private Vector2? EndOfLevelControl()
+    {
+        var ui = UIManager.Instance;
+        if (ui == null) return null;
+        var tap = Control(ui.RevivePanel, "Card/NoThanks/Face")
+            ?? Control(ui.finishPanel?.Owner, "Card/Reward/Collect/Face")
+            ?? Control(ui.DeathPanel, "Card/Restart/Face");
+        if (tap != null) return tap;
+
+        // On the last stretch and no longer getting closer to its end: the course is over.
+        var player = PlayerController.Instance;
+        bool lastStretch = player != null && !player.IsDead && path != null && waypoint >= path.Length - 1;
+        if (!lastStretch) { atEndSince = -1; stuckLogged = false; return null; }
+        var gap = path![^1] - player!.Node.Position;
+        gap.Y = 0f;
+        float distance = gap.Length();
+        if (atEndSince < 0 || distance < closest - 0.5f) { atEndSince = runtime.Time.Now; closest = distance; }
+        if (runtime.Time.Now - atEndSince < StuckAtEndSeconds) return null;
+        var next = Control(ui.GamePanel, "NextLevel/Face");
+        if (next != null && !stuckLogged)
+        {
+            runtime.Log.Info("Autopilot: the course ended without a finish; pressing next level");
+            stuckLogged = true;
+        }
+        return next;
+    }
+
+    /// <summary>The centre of a live, usable button at <paramref name="path"/> under <paramref name="panel"/>.</summary>
+    private static Vector2? Control(SceneObject? panel, string path)
+    {
+        if (panel == null || !panel.ActiveInHierarchy) return null;
+        var node = panel.Node.Find(path);
+        if (node == null || !node.Owner.ActiveInHierarchy) return null;
+        var button = node.Owner.GetInParent<Engine.Button>();
+        if (button != null && !button.Interactable) return null;
+        return node.Owner.Get<Engine.UiRect>()?.ScreenRect.Center;
     }
 
     /// <summary>Drags the pointer so the player's desired heading points at the next waypoint.</summary>

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using PlankRacers.Engine;
+
+namespace PlankRacers.Game;
+
+/// <summary>What one level of an unattended run came to. Null means "not known in this build".</summary>
+public sealed record LevelRecord
+{
+    public int Level { get; init; }
+    public int Scene { get; init; }
+    public int Seed { get; init; }
+    /// <summary>The player's place, 1 = first; null if the player did not finish.</summary>
+    public int? Placement { get; init; }
+    public IReadOnlyList<string> Finishers { get; init; } = Array.Empty<string>();
+    public IReadOnlyList<string> Pushed { get; init; } = Array.Empty<string>();
+    public IReadOnlyList<string>? Drowned { get; init; }
+    /// <summary>Game seconds from match start to the player's end (finish, drowning) or the level's end.</summary>
+    public double? RaceSeconds { get; init; }
+    public long Frames { get; init; }
+    public double WallMs { get; init; }
+    public int? PlanksPicked { get; init; }
+    public int? PlanksLaid { get; init; }
+    public int? Shortcuts { get; init; }
+    public int? Multiplier { get; init; }
+    /// <summary>The stored coin total after the level.</summary>
+    public int Coins { get; init; }
+}
+
+/// <summary>
+/// Watches a run level by level (a level lasts until a different level number loads; a restart
+/// continues it) and reports each finished level. Used by unattended multi-level runs.
+/// </summary>
+public sealed class RaceRecorder : IFrameSystem
+{
+    private readonly Runtime runtime;
+    private readonly Stopwatch wall = new();
+    private int level = int.MinValue, scene;
+    private long frames;
+    private double matchStart = -1, playerEnd = -1;
+    private int picked, laid, lastCount;
+    private UIManager? ui;
+    private PlayerController? player;
+    // The level's own lists: the next level replaces them with new ones while it is built.
+    private List<CharacterController> finishers = new(), pushed = new();
+
+    private RaceRecorder(Runtime runtime)
+    {
+        this.runtime = runtime;
+        runtime.Scenes.Loaded += OnSceneLoaded;
+    }
+
+    /// <summary>Raised when a level is over, as the next one loads.</summary>
+    public event Action<LevelRecord>? LevelEnded;
+
+    /// <summary>Levels reported so far.</summary>
+    public int Completed { get; private set; }
+
+    public static RaceRecorder Attach(Runtime runtime)
+    {
+        var existing = runtime.GetSystem<RaceRecorder>();
+        if (existing != null) return existing;
+        var recorder = new RaceRecorder(runtime);
+        runtime.AddAnimationSystem(recorder);
+        return recorder;
+    }
+
+    private void OnSceneLoaded(int index)
+    {
+        if (index < 1) return;
+        int stored = runtime.Prefs.GetInt(GameManager.Level_Key, 1);
+        if (stored == level) return; // a restart of the same level goes on counting
+        if (level != int.MinValue) Report();
+        level = stored;
+        scene = index;
+        frames = 0;
+        matchStart = playerEnd = -1;
+        picked = laid = lastCount = 0;
+        ui = null;
+        player = null;
+        wall.Restart();
+    }
+
+    void IFrameSystem.Update(float deltaTime)
+    {
+        if (level == int.MinValue) return;
+        frames++;
+        finishers = FinishLine.Placements;
+        pushed = GameManager.DeadCharacters;
+        if (!ReferenceEquals(ui, UIManager.Instance))
+        {
+            ui = UIManager.Instance;
+            if (ui != null) ui.OnMatchStart += () => matchStart = runtime.Time.Now;
+        }
+        var p = PlayerController.Instance;
+        if (!ReferenceEquals(player, p))
+        {
+            player = p;
+            lastCount = p?.StackCount ?? 0;
+            if (p != null) p.OnStackChange += CountPlanks;
+        }
+        if (p != null && matchStart >= 0 && playerEnd < 0 && (p.IsDead || finishers.Contains(p)))
+            playerEnd = runtime.Time.Now;
+    }
+
+    private void CountPlanks(int count)
+    {
+        // Planks thrown off at the finish are not laid: count only while the race is on.
+        if (playerEnd < 0 && matchStart >= 0)
+        {
+            if (count > lastCount) picked += count - lastCount;
+            else laid += lastCount - count;
+        }
+        lastCount = count;
+    }
+
+    private void Report()
+    {
+        int index = player == null ? -1 : finishers.IndexOf(player);
+        double end = playerEnd >= 0 ? playerEnd : runtime.Time.Now;
+        var record = new LevelRecord
+        {
+            Level = level,
+            Scene = scene,
+            Seed = runtime.Random.Seed,
+            Placement = index >= 0 ? index + 1 : null,
+            Finishers = finishers.Select(c => c.CharacterName).ToArray(),
+            Pushed = pushed.Select(c => c.CharacterName).ToArray(),
+            RaceSeconds = matchStart >= 0 ? Math.Round(end - matchStart, 3) : null,
+            Frames = frames,
+            WallMs = Math.Round(wall.Elapsed.TotalMilliseconds, 1),
+            PlanksPicked = player != null ? picked : null,
+            PlanksLaid = player != null ? laid : null,
+            Coins = runtime.Prefs.GetInt(GameManager.COIN_KEY),
+        };
+        Completed++;
+        LevelEnded?.Invoke(record);
+    }
+}
