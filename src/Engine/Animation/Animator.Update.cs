@@ -128,7 +128,9 @@ public sealed partial class Animator
 
     private void BindSkeleton()
     {
-        boundSkeleton = skeleton;
+        // Bones are found under the object, so a skeleton set before the animator is attached (in
+        // Add's initialiser) is bound again once it is.
+        boundSkeleton = IsAttached ? skeleton : null;
         var skel = skeleton ?? NoBones;
         finalPose = new Pose(skel);
         int n = skel.BoneCount;

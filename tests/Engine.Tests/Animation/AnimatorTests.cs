@@ -59,6 +59,19 @@ public class AnimatorTests
     private static Recorder ClimbRecorder(Animator a) => a.GetBehaviour<Recorder>()!;
 
     [Fact]
+    public void Skeleton_and_controller_set_before_attaching_still_bind_the_model_bones()
+    {
+        using var host = AnimTestHost.Make();
+        var racer = new SceneObject(host.Runtime, "racer");
+        var hips = new SceneObject(host.Runtime, "Hips", racer.Node).Node;
+        var anim = racer.Add<Animator>(a => { a.Skeleton = Rig(); a.Controller = Controller(); });
+        Assert.Same(hips, anim.GetBone("Hips"));
+        anim.SetBool("IsRunning", true);
+        host.Step(20);
+        Assert.NotEqual(Quaternion.Identity, hips.LocalRotation); // the run clip turns the hips
+    }
+
+    [Fact]
     public void State_behaviour_sees_normalised_time_reach_one_after_the_clip_length()
     {
         var (host, anim) = Racer();
