@@ -112,7 +112,8 @@ public partial class PlayerController : CharacterController
     {
         var input = Runtime.Input;
         var pointer = new Vector3(input.PointerPosition, 0f);
-        if (input.PointerPressed && !IsDead)
+        // A press that lands on a button or panel belongs to the UI, not to steering.
+        if (input.PointerPressed && !IsDead && !UiSystem.For(Runtime).PressStartedOverUi)
         {
             MousePrePos = ToViewPort(pointer);
             IsDraging = true;

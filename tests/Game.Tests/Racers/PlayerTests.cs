@@ -46,6 +46,17 @@ public sealed class PlayerTests
         Drag(-180f);
         Assert.Equal(40f, p.DesiredYRot, 3);
 
+        // A drag that starts on a button belongs to the button.
+        var canvas = Ui.ScreenCanvas(rig.Runtime, "HUD", new Vector2(800, 600));
+        var button = Ui.Button(canvas, "Button", "GO", Color.Green);
+        button.Sibling<UiRect>()!.Place(new Vector2(0, 0), new Vector2(800, 600), Vector2.Zero);
+        button.Sibling<UiRect>()!.Pivot = Vector2.Zero;
+        rig.World.Step();
+        Drag(360f);
+        Assert.Equal(40f, p.DesiredYRot, 3);
+        canvas.Owner.SetActive(false);
+        rig.World.Step();
+
         // The desktop keys turn at a steady rate: half a second of D, then of the left arrow and A together.
         input.SetKey(Key.D, true);
         rig.World.StepSeconds(0.5f);
