@@ -184,42 +184,4 @@ public static class ShapeMeshes
         }
         for (int i = 0; i < s; i++) b.Triangle(centre, first + i, first + i + 1);
     }
-
-    /// <summary>Collects vertices and triangles, winding each triangle to face along its vertices' normals
-    /// (front faces wind so that Cross(b - a, c - a) points out of the surface).</summary>
-    private sealed class MeshBuilder
-    {
-        private readonly List<Vector3> positions, normals;
-        private readonly List<Vector2> uvs;
-        private readonly List<int> indices;
-
-        public MeshBuilder(int vertices, int indexCount)
-        {
-            positions = new(vertices); normals = new(vertices); uvs = new(vertices); indices = new(indexCount);
-        }
-
-        public int Count => positions.Count;
-
-        public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
-        {
-            positions.Add(p); normals.Add(n); uvs.Add(uv);
-            return positions.Count - 1;
-        }
-
-        public void Triangle(int a, int b, int c)
-        {
-            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-            if (face.LengthSquared() < 1e-14f) return; // collapsed at a pole
-            if (Vector3.Dot(face, normals[a] + normals[b] + normals[c]) < 0f) (b, c) = (c, b);
-            indices.Add(a); indices.Add(b); indices.Add(c);
-        }
-
-        public void Quad(int a, int b, int c, int d)
-        {
-            Triangle(a, b, c);
-            Triangle(a, c, d);
-        }
-
-        public Mesh Build(string name) => new(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), indices.ToArray());
-    }
 }

@@ -120,9 +120,9 @@ internal static class Shaders
                 if (mode == 1)
                 {
                     vec3 h = normalize(sunDir + view);
-                    float spec = pow(max(dot(n, h), 0.0), 90.0);
+                    float specular = pow(max(dot(n, h), 0.0), 90.0);
                     float fresnel = pow(1.0 - max(dot(n, view), 0.0), 4.0);
-                    color = mix(color, skyHorizon, fresnel * 0.55) + sunColor * spec * 0.6;
+                    color = mix(color, skyHorizon, fresnel * 0.55) + sunColor * specular * 0.6;
                 }
             }
             color += emission;

@@ -12,7 +12,7 @@ public sealed partial class Mesh
     /// <summary>A 1×1×1 cube: 24 vertices (flat normals per face), each face mapped to the whole texture.</summary>
     public static Mesh Box(string name = "Box")
     {
-        var b = new Builder(24, 36);
+        var b = new MeshBuilder(24, 36);
         // Normal, then the face's up direction as seen from outside.
         b.Face(Vector3.UnitX, Vector3.UnitY);
         b.Face(-Vector3.UnitX, Vector3.UnitY);
@@ -31,7 +31,7 @@ public sealed partial class Mesh
     public static Mesh Plane(float width = 1f, float depth = 1f, int subdivisions = 1, string name = "Plane")
     {
         int n = Math.Clamp(subdivisions, 1, 255);
-        var b = new Builder((n + 1) * (n + 1), n * n * 6);
+        var b = new MeshBuilder((n + 1) * (n + 1), n * n * 6);
         for (int j = 0; j <= n; j++)
         {
             float v = (float)j / n;
@@ -53,7 +53,7 @@ public sealed partial class Mesh
     /// <summary>A quad of 1×1 in the xy plane facing -z (towards a camera that looks along +z).</summary>
     public static Mesh Quad(string name = "Quad")
     {
-        var b = new Builder(4, 6);
+        var b = new MeshBuilder(4, 6);
         b.Face(-Vector3.UnitZ, Vector3.UnitY, offset: 0f);
         return b.Build(name);
     }
@@ -62,7 +62,7 @@ public sealed partial class Mesh
     public static Mesh Cylinder(int segments = 24, string name = "Cylinder")
     {
         int s = Math.Clamp(segments, 3, 1024);
-        var b = new Builder((s + 1) * 2 + (s + 1) * 2, s * 12);
+        var b = new MeshBuilder((s + 1) * 2 + (s + 1) * 2, s * 12);
         for (int k = 0; k <= 1; k++)
             for (int i = 0; i <= s; i++)
             {
@@ -79,7 +79,7 @@ public sealed partial class Mesh
     public static Mesh Sphere(int segments = 24, int rings = 16, string name = "Sphere")
     {
         int s = Math.Clamp(segments, 3, 1024), r = Math.Clamp(rings, 2, 1024);
-        var b = new Builder((s + 1) * (r + 1), s * r * 6);
+        var b = new MeshBuilder((s + 1) * (r + 1), s * r * 6);
         for (int j = 0; j <= r; j++)
         {
             float phi = MathF.PI * j / r; // 0 at the top
@@ -103,7 +103,7 @@ public sealed partial class Mesh
         int s = Math.Clamp(segments, 3, 1024), r = Math.Clamp(rings, 1, 512);
         float half = MathF.Max(height, 1f) * 0.5f - 0.5f; // centre height of each hemisphere
         float total = half * 2f + MathF.PI * 0.5f;          // length along the profile, for v
-        var b = new Builder((s + 1) * (2 * r + 2), s * (2 * r + 1) * 6);
+        var b = new MeshBuilder((s + 1) * (2 * r + 2), s * (2 * r + 1) * 6);
         // Rows: r + 1 for the top hemisphere (tip to equator), then r + 1 for the bottom one.
         for (int row = 0; row <= 2 * r + 1; row++)
         {
@@ -148,7 +148,7 @@ public sealed partial class Mesh
         return (new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)), (float)i / s);
     }
 
-    private static void Cap(Builder b, int s, float y, Vector3 normal)
+    private static void Cap(MeshBuilder b, int s, float y, Vector3 normal)
     {
         int centre = b.Vertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
         int first = b.Count;
@@ -161,7 +161,7 @@ public sealed partial class Mesh
     }
 
     // Quads between consecutive rows of (s + 1) vertices, rows from the top down.
-    private static void Grid(Builder b, int start, int s, int rows)
+    private static void Grid(MeshBuilder b, int start, int s, int rows)
     {
         for (int j = 0; j < rows; j++)
             for (int i = 0; i < s; i++)
@@ -169,56 +169,5 @@ public sealed partial class Mesh
                 int a = start + j * (s + 1) + i, below = a + s + 1;
                 b.Quad(a, a + 1, below + 1, below);
             }
-    }
-
-    /// <summary>Collects vertices and triangles; every triangle is wound to face along its vertices' normals.</summary>
-    private sealed class Builder
-    {
-        private readonly List<Vector3> positions, normals;
-        private readonly List<Vector2> uvs;
-        private readonly List<int> indices;
-
-        public Builder(int vertices, int indexCount)
-        {
-            positions = new(vertices); normals = new(vertices); uvs = new(vertices); indices = new(indexCount);
-        }
-
-        public int Count => positions.Count;
-
-        public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
-        {
-            positions.Add(p); normals.Add(n); uvs.Add(uv);
-            return positions.Count - 1;
-        }
-
-        public void Triangle(int a, int b, int c)
-        {
-            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-            var n = normals[a] + normals[b] + normals[c];
-            // Degenerate triangles (at a pole) keep their order; they draw nothing either way.
-            if (Vector3.Dot(face, n) < 0f) (b, c) = (c, b);
-            indices.Add(a); indices.Add(b); indices.Add(c);
-        }
-
-        public void Quad(int a, int b, int c, int d)
-        {
-            Triangle(a, b, c);
-            Triangle(a, c, d);
-        }
-
-        /// <summary>A square face of side 1 with its centre at normal × offset, mapped to the whole texture.</summary>
-        public void Face(Vector3 normal, Vector3 up, float offset = 0.5f)
-        {
-            // Seen from outside (looking along -normal) in a left-handed world, right = up × forward.
-            var right = Vector3.Cross(up, -normal);
-            var centre = normal * offset;
-            int tl = Vertex(centre - right * 0.5f + up * 0.5f, normal, new Vector2(0, 0));
-            int tr = Vertex(centre + right * 0.5f + up * 0.5f, normal, new Vector2(1, 0));
-            int br = Vertex(centre + right * 0.5f - up * 0.5f, normal, new Vector2(1, 1));
-            int bl = Vertex(centre - right * 0.5f - up * 0.5f, normal, new Vector2(0, 1));
-            Quad(tl, tr, br, bl);
-        }
-
-        public Mesh Build(string name) => new(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), indices.ToArray());
     }
 }
