@@ -120,22 +120,40 @@ public sealed partial class PhysicsWorld
 
     // ---- collisions -------------------------------------------------------------------------
 
-    // The narrow phase hands each contact to the filter just before it registers it, and a new
-    // pair raises BeginCollide inside that registration: the filter's last contact is the new pair's.
-    private RigidBodyShape? lastShapeA, lastShapeB;
-    private Vector3 lastPoint, lastNormal;
-    private bool lastReported;
+    // The narrow phase hands each contact to the filter before it registers it, and a new pair raises
+    // BeginCollide inside that registration. Several pairs can begin in one step (a body moved by
+    // code re-makes its contacts), so the step's contacts are kept and each new pair looks up its own.
+    private struct ContactRecord
+    {
+        public RigidBodyShape A, B;
+        public Vector3 Point, Normal;
+    }
+
+    private readonly List<ContactRecord> stepContacts = new(256);
+    private readonly List<Arbiter> reportedArbiters = new(16);
+
+    /// <summary>Forgets the last step's contacts; called before each world step.</summary>
+    private void BeginContactStep()
+    {
+        stepContacts.Clear();
+        reportedArbiters.Clear();
+    }
 
     private void OnBeginCollide(Arbiter arbiter)
     {
-        if (lastShapeA is IColliderShape a && lastShapeB is IColliderShape b
-            && ((arbiter.Body1 == lastShapeA.RigidBody && arbiter.Body2 == lastShapeB.RigidBody)
-                || (arbiter.Body1 == lastShapeB.RigidBody && arbiter.Body2 == lastShapeA.RigidBody)))
+        // Both bodies raise the event for the same new pair: report it once.
+        if (reportedArbiters.Contains(arbiter)) return;
+        for (int i = stepContacts.Count - 1; i >= 0; i--)
         {
-            // Both bodies raise the event for the same new pair: report it once.
-            if (lastReported) return;
-            lastReported = true;
-            collisionStarts.Add(new CollisionStart(a.State, b.State, lastPoint, lastNormal));
+            var c = stepContacts[i];
+            var b1 = c.A.RigidBody;
+            var b2 = c.B.RigidBody;
+            if (!((arbiter.Body1 == b1 && arbiter.Body2 == b2) || (arbiter.Body1 == b2 && arbiter.Body2 == b1))) continue;
+            if (c.A is IColliderShape a && c.B is IColliderShape b)
+            {
+                reportedArbiters.Add(arbiter);
+                collisionStarts.Add(new CollisionStart(a.State, b.State, c.Point, c.Normal));
+            }
             return;
         }
         if (!loggedUnmatchedContact)
@@ -155,11 +173,13 @@ public sealed partial class PhysicsWorld
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
             if (inner != null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
-            owner.lastShapeA = shapeA;
-            owner.lastShapeB = shapeB;
-            owner.lastPoint = ((pointA + pointB) * 0.5f).ToV();
-            owner.lastNormal = normal.ToV();
-            owner.lastReported = false;
+            owner.stepContacts.Add(new ContactRecord
+            {
+                A = shapeA,
+                B = shapeB,
+                Point = ((pointA + pointB) * 0.5f).ToV(),
+                Normal = normal.ToV(),
+            });
             // Treat the pair as a little deeper than it is, so the solver settles it touching rather than sunk.
             pointA += normal * ContactSkin;
             penetration += ContactSkin;

@@ -85,6 +85,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         CheckTriggerFlags();
         Sync();
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt);
+        BeginContactStep();
         world.Step(dt, multiThread: false);
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
         DetectTriggers();

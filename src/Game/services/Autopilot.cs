@@ -150,6 +150,8 @@ public sealed class Autopilot : IFrameSystem
         if (!ReferenceEquals(path, core.WayPoints)) { path = core.WayPoints; waypoint = 0; }
         var pos = player.Node.Position;
         while (waypoint < path.Length - 1 && Reached(pos, waypoint)) waypoint++;
+        // Past the last point (the finish) it runs straight on, over the stands.
+        if (waypoint == path.Length - 1 && Reached(pos, waypoint)) { EndDrag(input); return; }
 
         var to = path[waypoint] - pos;
         to.Y = 0f;
