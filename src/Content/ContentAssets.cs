@@ -79,7 +79,7 @@ public sealed class ContentAssets
     public List<CharacterData> Characters => characters ??= Catalogue.MakeCharacterData(runtime);
 
     /// <summary>The racers' animation state machine (one per runtime).</summary>
-    public AnimatorController RacerController => racerController ??= Catalogue.CreateController();
+    public AnimatorController RacerController => racerController ??= Catalogue.CreateController(() => new Climb());
 
     /// <summary>The player's racer template.</summary>
     public PlayerController PlayerTemplate => playerTemplate ??= PlayerRacer.Make(runtime, this);

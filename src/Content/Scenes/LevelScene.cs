@@ -1,5 +1,7 @@
 using System.Numerics;
+using PlankRacers.Content.Finish;
 using PlankRacers.Content.Racers;
+using PlankRacers.Content.Rivals;
 using PlankRacers.Content.Screens;
 using PlankRacers.Engine;
 using PlankRacers.Game;
@@ -22,10 +24,12 @@ internal static class LevelScene
         BuildWater(rt, assets);
         BuildCourse(rt, course, assets);
         var finish = BuildFinish(rt, course.Finish, assets);
+        FinishArea.Build(rt, finish, course, assets);
+        ClimbWalls.Build(rt, course, assets);
         var player = BuildPlayer(rt, assets);
         BuildCamera(rt, player);
 
-        new SceneObject(rt, "GameManager").Add<GameManager>(g =>
+        var core = new SceneObject(rt, "GameManager").Add<GameManager>(g =>
         {
             g.Enviroments = assets.Enviroments;
             g.TilesMat = assets.TilesMat;
@@ -37,6 +41,11 @@ internal static class LevelScene
             g.Cosmetics = assets.Characters;
             g.Platforms = assets.PlankSkins;
         });
+        // Computer racers: spawn points beside the player, names, tag pictures, difficulty curves;
+        // they are spawned hidden right after the race core is made.
+        core.SpawnPositions = RivalSetup.SpawnPoints(rt, PlayerStart);
+        RivalSetup.Configure(rt, core, assets);
+        core.Owner.Add<RivalSpawn>();
         new SceneObject(rt, "PlatformUpgrade").Add<PlatformUpgrade>(u => u.Key = "StartPlatforms");
         LevelScreens.Build(rt, assets);
         _ = finish;

@@ -174,9 +174,6 @@ public partial class CharacterController : Behaviour
         }
     }
 
-    /// <summary>The ledge test of a jumping racer; it may start a climb. Climbing comes with walls.</summary>
-    protected virtual void CheckLedge() { }
-
     /// <summary>Sweeps the ground-test box from one unit above the feet down over 0.95 units against
     /// <see cref="GroundMask"/>; returns whether it hit and the tag of what it hit ("" for nothing).</summary>
     public bool CheckGroundContact(out string tag)
@@ -297,6 +294,12 @@ public partial class CharacterController : Behaviour
     /// their pool. Returns true when the push took effect.</summary>
     public virtual bool Push(Vector3 Direction, out int Count)
     {
+        // Out of the race already: a second push would list the racer among the knocked out twice.
+        if (IsPushed || IsDead)
+        {
+            Count = 0;
+            return false;
+        }
         IsMoving = false;
         SmokePS?.Play(true);
         RaiseOnDeath();

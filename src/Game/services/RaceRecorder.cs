@@ -37,7 +37,7 @@ public sealed class RaceRecorder : IFrameSystem
     private int level = int.MinValue, scene;
     private long frames;
     private double matchStart = -1, playerEnd = -1;
-    private int picked, laid, lastCount;
+    private int picked, laid, lastCount, shortcuts, multiplier;
     private UIManager? ui;
     private PlayerController? player;
     // The level's own lists: the next level replaces them with new ones while it is built.
@@ -74,7 +74,7 @@ public sealed class RaceRecorder : IFrameSystem
         scene = index;
         frames = 0;
         matchStart = playerEnd = -1;
-        picked = laid = lastCount = 0;
+        picked = laid = lastCount = shortcuts = multiplier = 0;
         ui = null;
         player = null;
         wall.Restart();
@@ -86,6 +86,7 @@ public sealed class RaceRecorder : IFrameSystem
         frames++;
         finishers = FinishLine.Placements;
         pushed = GameManager.DeadCharacters;
+        if (GameManager.Instance is { } core) shortcuts = core.ShortcutsTaken;
         if (!ReferenceEquals(ui, UIManager.Instance))
         {
             ui = UIManager.Instance;
@@ -98,6 +99,7 @@ public sealed class RaceRecorder : IFrameSystem
             lastCount = p?.StackCount ?? 0;
             if (p != null) p.OnStackChange += CountPlanks;
         }
+        if (p != null) multiplier = Math.Max(multiplier, p.Multiplier);
         if (p != null && matchStart >= 0 && playerEnd < 0 && (p.IsDead || finishers.Contains(p)))
             playerEnd = runtime.Time.Now;
     }
@@ -130,6 +132,9 @@ public sealed class RaceRecorder : IFrameSystem
             WallMs = Math.Round(wall.Elapsed.TotalMilliseconds, 1),
             PlanksPicked = player != null ? picked : null,
             PlanksLaid = player != null ? laid : null,
+            Shortcuts = shortcuts,
+            // The stand the player's bonus run reached; null when it ran none.
+            Multiplier = multiplier > 0 ? multiplier : null,
             Coins = runtime.Prefs.GetInt(GameManager.COIN_KEY),
         };
         Completed++;
