@@ -41,7 +41,7 @@ public sealed class RaceRecorder : IFrameSystem
     private UIManager? ui;
     private PlayerController? player;
     // The level's own lists: the next level replaces them with new ones while it is built.
-    private List<CharacterController> finishers = new(), pushed = new();
+    private List<CharacterController> finishers = new(), pushed = new(), racing = new();
 
     private RaceRecorder(Runtime runtime)
     {
@@ -86,7 +86,11 @@ public sealed class RaceRecorder : IFrameSystem
         frames++;
         finishers = FinishLine.Placements;
         pushed = GameManager.DeadCharacters;
-        if (GameManager.Instance is { } core) shortcuts = core.ShortcutsTaken;
+        if (GameManager.Instance is { } core)
+        {
+            shortcuts = core.ShortcutsTaken;
+            racing = core.Characters;
+        }
         if (!ReferenceEquals(ui, UIManager.Instance))
         {
             ui = UIManager.Instance;
@@ -127,6 +131,9 @@ public sealed class RaceRecorder : IFrameSystem
             Placement = index >= 0 ? index + 1 : null,
             Finishers = finishers.Select(c => c.CharacterName).ToArray(),
             Pushed = pushed.Select(c => c.CharacterName).ToArray(),
+            // Racers still in the race core's registry that are out without finishing went into the
+            // water on their own (a finisher placed on the podium also counts as out of the race).
+            Drowned = racing.Where(c => c.IsDead && !c.IsPushed && !finishers.Contains(c)).Select(c => c.CharacterName).ToArray(),
             RaceSeconds = matchStart >= 0 ? Math.Round(end - matchStart, 3) : null,
             Frames = frames,
             WallMs = Math.Round(wall.Elapsed.TotalMilliseconds, 1),
