@@ -20,11 +20,11 @@ public class RaceScreenshotTests : IDisposable
     public void Mid_race_the_racer_carries_a_leaning_column_over_its_own_bridge()
     {
         Skip.If(display.Display == null, display.SkipReason);
-        // Frame 800 is 13.3 s of game time: the autopilot has taken the start island's planks, crossed the
+        // A fixed seed keeps the rivals the same from run to run. Frame 800 is 13.3 s of game time: the autopilot has taken the start island's planks, crossed the
         // first gap and is turning over its bridge across the second one.
         var file = Path.Combine(dir.FullName, "race.png");
         var r = DesktopProcess.Run(display.Display, Timeout,
-            "--level", "1", "--autoplay", "--screenshot", file, "--frames", "800", "--data-dir", Path.Combine(dir.FullName, "data"));
+            "--level", "1", "--autoplay", "--seed", "3", "--screenshot", file, "--frames", "800", "--data-dir", Path.Combine(dir.FullName, "data"));
         Assert.False(r.TimedOut, r.ToString());
         Assert.True(r.ExitCode == 0, r.ToString());
         var keep = Environment.GetEnvironmentVariable("PR_KEEP_SCREENSHOTS");
