@@ -87,6 +87,26 @@ public sealed class XDisplay : IDisposable
         if (Display == null) SkipReason = "Xvfb is installed but would not start on any display from :91 to :159";
     }
 
+    /// <summary>
+    /// Runs the program with <c>--screenshot</c> for <paramref name="frames"/> frames (data in
+    /// <paramref name="dir"/>), checks it exited cleanly and returns the picture. Skips the test when
+    /// there is no display. PR_KEEP_SCREENSHOTS=folder keeps a copy of every picture.
+    /// </summary>
+    public Picture Shoot(DirectoryInfo dir, TimeSpan timeout, string name, int frames, params string[] extra)
+    {
+        Skip.If(Display == null, SkipReason);
+        var file = Path.Combine(dir.FullName, "shots", name);
+        var args = new List<string> { "--screenshot", file, "--frames", frames.ToString(), "--data-dir", Path.Combine(dir.FullName, "data") };
+        args.AddRange(extra);
+        var r = DesktopProcess.Run(Display, timeout, args.ToArray());
+        Assert.False(r.TimedOut, r.ToString());
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.True(File.Exists(file), $"no screenshot was written\n{r}");
+        var keep = Environment.GetEnvironmentVariable("PR_KEEP_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep)) { Directory.CreateDirectory(keep); File.Copy(file, Path.Combine(keep, name), true); }
+        return Picture.Load(file);
+    }
+
     public string? Display { get; }
     public string? SkipReason { get; }
 

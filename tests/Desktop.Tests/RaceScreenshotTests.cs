@@ -19,17 +19,10 @@ public class RaceScreenshotTests : IDisposable
     [SkippableFact]
     public void Mid_race_the_racer_carries_a_leaning_column_over_its_own_bridge()
     {
-        Skip.If(display.Display == null, display.SkipReason);
-        // A fixed seed keeps the rivals the same from run to run. Frame 800 is 13.3 s of game time: the autopilot has taken the start island's planks, crossed the
-        // first gap and is turning over its bridge across the second one.
-        var file = Path.Combine(dir.FullName, "race.png");
-        var r = DesktopProcess.Run(display.Display, Timeout,
-            "--level", "1", "--autoplay", "--seed", "3", "--screenshot", file, "--frames", "800", "--data-dir", Path.Combine(dir.FullName, "data"));
-        Assert.False(r.TimedOut, r.ToString());
-        Assert.True(r.ExitCode == 0, r.ToString());
-        var keep = Environment.GetEnvironmentVariable("PR_KEEP_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep)) { Directory.CreateDirectory(keep); File.Copy(file, Path.Combine(keep, "race.png"), true); }
-        var pic = Picture.Load(file);
+        // A fixed seed keeps the rivals the same from run to run. Frame 800 is 13.3 s of game time: the
+        // autopilot has taken the start island's planks, crossed the first gap and is turning over its
+        // bridge across the second one.
+        var pic = display.Shoot(dir, Timeout, "race.png", 800, "--level", "1", "--autoplay", "--seed", "3");
 
         // The column stands above the racer in the middle of the picture (the racer alone, without planks,
         // gives about 100 such pixels at its top), the bridge runs down below it.

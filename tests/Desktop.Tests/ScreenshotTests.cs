@@ -12,20 +12,8 @@ public class ScreenshotTests : IDisposable
 
     public void Dispose() => dir.Delete(true);
 
-    private Picture Shoot(string name, int frames, params string[] extra)
-    {
-        Skip.If(display.Display == null, display.SkipReason);
-        var file = Path.Combine(dir.FullName, "shots", name);
-        var args = new List<string> { "--screenshot", file, "--frames", frames.ToString(), "--data-dir", Path.Combine(dir.FullName, "data") };
-        args.AddRange(extra);
-        var r = DesktopProcess.Run(display.Display, Timeout, args.ToArray());
-        Assert.False(r.TimedOut, r.ToString());
-        Assert.True(r.ExitCode == 0, r.ToString());
-        Assert.True(File.Exists(file), $"no screenshot was written\n{r}");
-        var keep = Environment.GetEnvironmentVariable("PR_KEEP_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep)) { Directory.CreateDirectory(keep); File.Copy(file, Path.Combine(keep, name), true); }
-        return Picture.Load(file);
-    }
+    private Picture Shoot(string name, int frames, params string[] extra) =>
+        display.Shoot(dir, Timeout, name, frames, extra);
 
     [SkippableFact]
     public void Plain_run_writes_a_screenshot_of_the_start_scene()
