@@ -18,6 +18,12 @@ internal sealed record LaunchOptions
     public bool Bench { get; init; }
     /// <summary>An autopilot plays as a person would, through the pointer.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>With <see cref="Autoplay"/> (--autoplay=video): the autopilot watches the videos for the
+    /// triple reward and for a revive instead of refusing them.</summary>
+    public bool AutoplayVideo { get; init; }
+    /// <summary>With <see cref="AutoplayVideo"/> (--autoplay=revive): it also runs into the water once at
+    /// the start of each level, to take the revive offer.</summary>
+    public bool AutoplayRevive { get; init; }
     /// <summary>With --headless --autoplay: stop after this many levels.</summary>
     public int? Levels { get; init; }
     /// <summary>With --headless --autoplay: write one JSON line per level to this file.</summary>
@@ -49,6 +55,10 @@ internal static class CommandLine
           --view NAME          draw a built-in view instead of the game: demo, cubes, axes
           --bench              measure frame times over --frames N frames (default 600) and print them
           --autoplay           let an autopilot play through the pointer as a person would
+          --autoplay=video     the same, but it watches the rewarded videos to their end: the
+                               triple reward on the results screen and the revive offer
+          --autoplay=revive    as =video, and it first runs into the water at the start of each
+                               level, so the revive offer comes up
           --levels N           with --headless --autoplay: play N levels, then exit
           --report FILE        with --headless --autoplay: write one JSON line per level to FILE
           --help               show this text
@@ -119,7 +129,13 @@ internal static class CommandLine
                         error = $"--view: '{view}' is not one of {string.Join(", ", Views)}.";
                     o = o with { View = view };
                     break;
-                case "--autoplay": o = o with { Autoplay = Flag() }; break;
+                case "--autoplay":
+                    if (inline == null) { o = o with { Autoplay = true }; break; }
+                    if (inline == "video") o = o with { Autoplay = true, AutoplayVideo = true };
+                    else if (inline == "revive") o = o with { Autoplay = true, AutoplayVideo = true, AutoplayRevive = true };
+                    else if (inline == "plain") o = o with { Autoplay = true };
+                    else error = $"--autoplay: '{inline}' is not a mode; use --autoplay, --autoplay=video or --autoplay=revive.";
+                    break;
                 case "--levels": o = o with { Levels = Number(1) }; break;
                 case "--report":
                     var report = Value();

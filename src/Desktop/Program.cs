@@ -37,7 +37,9 @@ public static class Program
     {
         if (options.Level is int level) runtime.Prefs.SetInt("CurrentLevel", level);
         if (options.Fps is int fps) runtime.App.TargetFrameRate = fps;
-        if (options.Autoplay) PlankRacers.Game.Autopilot.Attach(runtime);
+        if (options.Autoplay)
+            PlankRacers.Game.Autopilot.Attach(runtime, options.AutoplayRevive ? PlankRacers.Game.AutopilotMode.Revive
+                : options.AutoplayVideo ? PlankRacers.Game.AutopilotMode.Video : PlankRacers.Game.AutopilotMode.Plain);
     }
 
     /// <summary>Registers the game's scenes (or the chosen built-in view) and loads the first.</summary>

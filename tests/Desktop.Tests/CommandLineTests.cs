@@ -62,6 +62,27 @@ public class CommandLineTests
         else Assert.Contains(errorFragment, error);
     }
 
+    [Theory]
+    [InlineData("--autoplay", true, false, false, null)]
+    [InlineData("--autoplay=video", true, true, false, null)]
+    [InlineData("--autoplay=revive", true, true, true, null)]
+    [InlineData("--autoplay=plain", true, false, false, null)]
+    [InlineData("--headless --autoplay=video --levels 2", true, true, false, null)]
+    [InlineData("--autoplay=movie", false, false, false, "--autoplay")]
+    [InlineData("--autoplay=", false, false, false, "--autoplay")]
+    [InlineData("--headless --levels 2", false, false, false, "--headless --autoplay")]
+    public void The_autopilot_watches_the_videos_only_when_asked(string line, bool autoplay, bool video, bool revive, string? errorFragment)
+    {
+        var (o, error) = CommandLine.Parse(line.Split(' '));
+        if (errorFragment != null)
+        {
+            Assert.Contains(errorFragment, error);
+            return;
+        }
+        Assert.Null(error);
+        Assert.Equal((autoplay, video, revive), (o.Autoplay, o.AutoplayVideo, o.AutoplayRevive));
+    }
+
     [Fact]
     public void Help_wins_over_conflicting_options_and_the_usage_names_every_option()
     {
@@ -69,7 +90,7 @@ public class CommandLineTests
         Assert.Null(error);
         Assert.True(o.Help);
         foreach (var name in new[] { "--data-dir", "--seed", "--level", "--headless", "--autoplay", "--levels", "--report",
-                     "--screenshot", "--frames", "--fps", "--help", "--view", "--bench" })
+                     "--screenshot", "--frames", "--fps", "--help", "--view", "--bench", "--autoplay=video", "--autoplay=revive" })
             Assert.Contains(name, CommandLine.Usage);
     }
 }

@@ -7,14 +7,19 @@ using static PlankRacers.Content.Screens.UiStyle;
 namespace PlankRacers.Content.Screens;
 
 /// <summary>
-/// The level-progress ring at the top of the race screen: the current level inside a ring that fills
-/// as the player's racer nears the finish, and the next level beside it. The ring lives on its own
-/// canvas for the whole run; each level scene adds a driver that shows it during the race only.
+/// The level-progress ring at the top left of the race screen, under the placement: the current
+/// level inside a ring that fills as the player's racer nears the finish, and the next level beside
+/// it. The ring lives on its own canvas for the whole run; each level scene adds a driver that shows
+/// it during the race only.
 /// </summary>
 public static class LevelRing
 {
     /// <summary>Drawn under the level's screens, so the results and revive shades cover it.</summary>
     public const int SortOrder = -1;
+
+    /// <summary>The plate's top-left corner from the canvas's top left, canvas units, and its scale.</summary>
+    public static readonly Vector2 Position = new(24, -158);
+    public const float Scale = 0.78f;
 
     /// <summary>Makes the ring (the first time; a later copy removes itself) and this scene's driver.</summary>
     public static void Build(Runtime rt, UIManager ui, ContentAssets assets)
@@ -23,8 +28,11 @@ public static class LevelRing
         var canvas = Ui.ScreenCanvas(rt, "LevelProgress", LevelScreens.Reference, 0.5f, SortOrder);
         canvas.Owner.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksPointer = false; g.Interactable = false; });
 
-        var plate = Panel(canvas, "Plate", Glass, new Vector2(0.5f, 1f), new Vector2(250, 112), new Vector2(0, -18), 56);
+        // At the top left under the placement badge, smaller than its layout: the top middle of the
+        // screen is where the course ahead shows.
+        var plate = Panel(canvas, "Plate", Glass, new Vector2(0f, 1f), new Vector2(250, 112), Position, 56);
         plate.RaycastTarget = false;
+        plate.Node.LocalScale = new Vector3(Scale, Scale, 1f);
 
         var ringBox = Ui.Rect(plate, "Ring");
         ringBox.Place(new Vector2(0f, 0.5f), new Vector2(100, 100), new Vector2(6, 0));

@@ -7,8 +7,10 @@ namespace PlankRacers.Content.Screens;
 
 /// <summary>
 /// The canvas of a level scene with the screen manager and every screen: the menu (title, level
-/// widget, name field, tap-to-start), the race HUD (placement, next level), the coin counter, the
-/// countdown, the tutorial hint, the toast, and the death, revive and results panels (hidden).
+/// widget, name field, tap-to-start, settings gear), the race HUD (placement, next level), the coin
+/// counter, the countdown, the tutorial hint, the toast, and the death, revive and results panels
+/// (hidden). Cards shrink to fit a narrow window; in a portrait window the menu's title and level
+/// widget move down under the gear and the coin counter.
 /// </summary>
 internal static class LevelScreens
 {
@@ -30,6 +32,8 @@ internal static class LevelScreens
         Panels.BuildDeath(canvas, ui);
         ReviveScreen.Build(canvas, ui, assets);
         ResultsScreen.Build(canvas, ui, assets);
+        // The next-level button hides under the results card, which is built after the HUD.
+        ui.GamePanel!.Get<HideUnder>()!.Cover = ui.finishPanel!.Owner;
         LevelRing.Build(rt, ui, assets);
         // Built after the screens so the coin counter stays bright above the results' shade,
         // where the flying coins land.
@@ -60,9 +64,13 @@ internal static class LevelScreens
         pill.RaycastTarget = false;
         Label(pill, "Label", "TAP TO START", 42, Color.White);
 
-        ShadowLabel(menu, "Title", "PLANK RACERS", 86, Gold, new Vector2(0.5f, 1f), new Vector2(960, 110), new Vector2(0, -150));
+        var (title, _) = ShadowLabel(menu, "Title", "PLANK RACERS", 86, Gold, new Vector2(0.5f, 1f), new Vector2(960, 110), new Vector2(0, -150));
+        // A portrait window's top row is narrow: the title and the level widget move down, clear of
+        // the settings gear and the coin counter.
+        title.Owner.Node.Parent!.Owner.Add<PortraitPlace>(p => Portrait(p, new Vector2(0, -150), new Vector2(0, -270), 0.72f));
 
-        LevelWidget.Build(menu, assets);
+        var widget = LevelWidget.Build(menu, assets);
+        widget.Owner.Add<PortraitPlace>(p => Portrait(p, new Vector2(0, -24), new Vector2(0, -128), 1f));
 
         var nameBox = Ui.Rect(menu, "NameBox");
         nameBox.Place(new Vector2(0.5f, 0f), new Vector2(400, 104), new Vector2(0, 172));
@@ -78,6 +86,17 @@ internal static class LevelScreens
         field.TextComponent.Color = Ink;
         field.PlaceholderComponent!.Alignment = TextAnchor.MiddleCenter;
         ui.PlayerName_if = field;
+
+        // Last, so the gear and its panel sit above the full-screen start control.
+        SettingsMenu.Build(menu);
+    }
+
+    private static void Portrait(PortraitPlace p, Vector2 landscape, Vector2 portrait, float scale)
+    {
+        p.LandscapeAt = p.PortraitAt = new Vector2(0.5f, 1f);
+        p.LandscapePosition = landscape;
+        p.PortraitPosition = portrait;
+        p.PortraitScale = scale;
     }
 
     private static void BuildHud(Canvas canvas, UIManager ui)
@@ -98,9 +117,12 @@ internal static class LevelScreens
         suf.Rect.OffsetMin = new Vector2(4, 0); suf.Rect.OffsetMax = new Vector2(0, -24);
         ui.PlayerPlacement_Num = num;
         ui.PlayerPlacement_Suffix = suf;
+        game.Owner.Add<ShowWith>(s => { s.Target = badge; s.Source = num.Owner; });
 
         var next = Pill(game, "NextLevel", "NEXT LEVEL  >", Orange, OrangeLip, new Vector2(1f, 1f), new Vector2(230, 60), new Vector2(-24, -104), 28);
         next.Clicked += ui.LoadNextLevel;
+        var nextGroup = next.Owner.Node.Parent!.Owner.Add<CanvasGroup>();
+        game.Owner.Add<HideUnder>(h => h.Target = nextGroup);
     }
 
     private static void BuildCoinCounter(Canvas canvas, UIManager ui, ContentAssets assets)

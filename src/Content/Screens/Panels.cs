@@ -6,9 +6,12 @@ using static PlankRacers.Content.Screens.UiStyle;
 namespace PlankRacers.Content.Screens;
 
 /// <summary>The full-screen cards over the race: death (restart or skip), revive offer and results.
-/// All start hidden.</summary>
+/// All start hidden; each pops in when shown and shrinks to fit a narrow window.</summary>
 internal static class Panels
 {
+    /// <summary>Canvas units kept free round a card when it is shrunk to fit the window.</summary>
+    public const float Margin = 24f;
+
     public static void BuildDeath(Canvas canvas, UIManager ui)
     {
         var (shade, card) = Card(canvas, "DeathPanel", new Vector2(560, 380));
@@ -19,16 +22,35 @@ internal static class Panels
         restart.Clicked += ui.RestartLevel;
         var skip = Pill(card, "Skip", "SKIP LEVEL  (VIDEO)", Orange, OrangeLip, new Vector2(0.5f, 0f), new Vector2(360, 64), new Vector2(0, 30), 26);
         skip.Clicked += ui.Skip;
+        PopOnShow(shade, "DeathPanel_Open", unscaled: false);
         shade.SetActive(false);
         ui.DeathPanel = shade;
     }
 
-    // A dimmed full-screen shade that blocks the pointer, with a rounded white card in the middle.
-    private static (SceneObject Shade, Image Card) Card(Canvas canvas, string name, Vector2 size)
+    /// <summary>
+    /// A dimmed full-screen shade that blocks the pointer, a "Fit" holder that shrinks the card to the
+    /// window, and the card: a white rounded panel with a soft shadow, <paramref name="offset"/> from
+    /// the middle. Children of the card go on the returned rect.
+    /// </summary>
+    public static (SceneObject Shade, UiRect Card) Card(Canvas canvas, string name, Vector2 size, Vector2 offset = default)
     {
         var shade = Ui.Image(canvas, name, Shade);
         shade.Rect!.Stretch();
-        var card = Panel(shade, "Card", UiStyle.Card, new Vector2(0.5f, 0.5f), size, Vector2.Zero, 40);
+        var fit = Ui.Rect(shade, "Fit");
+        fit.Stretch();
+        var card = ShadowPanel(fit, "Card", UiStyle.Card, new Vector2(0.5f, 0.5f), size, offset, 40);
+        fit.Owner.Add<FitToScreen>(f => { f.Card = card; f.Margin = Margin; });
         return (shade.Owner, card);
+    }
+
+    /// <summary>Pops the card of <paramref name="shade"/> each time it is shown (on real time when
+    /// <paramref name="unscaled"/>, for a screen over a slowed game).</summary>
+    public static ClipPlayer PopOnShow(SceneObject shade, string clip, bool unscaled)
+    {
+        var anim = shade.Add<ClipPlayer>();
+        anim.UnscaledTime = unscaled;
+        anim.AddClip(Pop(clip, "Fit/Card"));
+        anim.PlayAutomatically = true;
+        return anim;
     }
 }

@@ -10,8 +10,9 @@ namespace PlankRacers.Content.Screens;
 /// The results screen (hidden until the player finishes): on the left a list with a row for every
 /// racer of the level, finishers in order with their placement colour and coins, knocked-out racers
 /// below them with the death marker; on the right the player's placement, the reward in large type,
-/// the triple-by-video button and the collect button. The card pops in when shown and each new
-/// finisher's row pops in as it arrives.
+/// the triple-by-video button and the collect button; in a portrait window the list stands above the
+/// reward on a tall card. The card pops in when shown and each new finisher's row pops in as it
+/// arrives.
 /// </summary>
 public static class ResultsScreen
 {
@@ -35,11 +36,20 @@ public static class ResultsScreen
     /// <summary>The frame and name colour of the player's row.</summary>
     public static readonly Color PlayerColor = Orange;
 
+    /// <summary>The card, a little below the middle so the coin counter at the top right stays clear of it.</summary>
+    public static readonly Vector2 CardSize = new(1040, 592);
+    public static readonly Vector2 CardOffset = new(0, -40);
+
+    /// <summary>The card in a portrait window: the list on top, the reward below it.</summary>
+    public static readonly Vector2 PortraitCardSize = new(660, 1146);
+    private const float PortraitRewardHeight = 540f;
+
     private static readonly Color ListBack = Color.FromHex("#E9EFFA");
     private const float RowHeight = 52f;
     private const float Spacing = 6f;
+    private const float ListBackHeight = 548f;
     // The list's inner height: its back panel less the margins.
-    private const float ListHeight = 572f - 28f;
+    private const float ListHeight = ListBackHeight - 28f;
 
     /// <summary>Builds the screen on <paramref name="canvas"/>, hidden, with rows and coin tables for
     /// <paramref name="racers"/> racers (by default every racer the scene's race core can spawn, and at
@@ -47,14 +57,12 @@ public static class ResultsScreen
     public static FinishPanel Build(Canvas canvas, UIManager ui, ContentAssets assets, int? racers = null)
     {
         int count = racers ?? RacersIn(canvas.Runtime);
-        var shade = Ui.Image(canvas, "FinishPanel", Shade);
-        shade.Rect!.Stretch();
-        var card = Panel(shade, "Card", UiStyle.Card, new Vector2(0.5f, 0.5f), new Vector2(1080, 620), Vector2.Zero, 40);
-        card.Rect!.Pivot = new Vector2(0.5f, 0.5f);
-        card.Rect.AnchoredPosition = Vector2.Zero;
+        var (shade, card) = Panels.Card(canvas, "FinishPanel", CardSize, CardOffset);
+        // A portrait window: a tall card with the list above the reward.
+        card.Owner.Add<PortraitLayout>(l => l.Portrait = Fixed(new Vector2(0.5f, 0.5f), CardOffset, PortraitCardSize));
 
         var (rows, layout) = BuildList(card, count, assets);
-        var panel = shade.Owner.Add<FinishPanel>(p =>
+        var panel = shade.Add<FinishPanel>(p =>
         {
             p.PlacementBars = rows;
             p.LayoutGroup = layout;
@@ -64,11 +72,9 @@ public static class ResultsScreen
         });
         BuildReward(card, panel, assets);
 
-        var anim = shade.Owner.Add<ClipPlayer>();
-        anim.AddClip(CardPop("FinishPanel_Open"));
-        anim.PlayAutomatically = true;
+        Panels.PopOnShow(shade, "FinishPanel_Open", unscaled: false);
 
-        shade.Owner.SetActive(false);
+        shade.SetActive(false);
         ui.finishPanel = panel;
         return panel;
     }
@@ -80,9 +86,10 @@ public static class ResultsScreen
         return Math.Max(Racers, (core?.SpawnPositions.Length ?? 0) + 1);
     }
 
-    private static (PlacementInfo[] Rows, VerticalLayout Layout) BuildList(Image card, int racers, ContentAssets assets)
+    private static (PlacementInfo[] Rows, VerticalLayout Layout) BuildList(UiRect card, int racers, ContentAssets assets)
     {
-        var back = Panel(card, "ListBack", ListBack, new Vector2(0f, 0.5f), new Vector2(580, 572), new Vector2(24, 0), 30);
+        var back = Panel(card, "ListBack", ListBack, new Vector2(0f, 0.5f), new Vector2(566, ListBackHeight), new Vector2(22, 0), 30);
+        back.Owner.Add<PortraitLayout>(l => l.Portrait = Fixed(new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(PortraitCardSize.X - 44, ListBackHeight)));
         back.RaycastTarget = false;
         var list = Ui.Rect(back, "List");
         list.Stretch(14, 14, 14, 14);
@@ -102,7 +109,7 @@ public static class ResultsScreen
     {
         float k = h / RowHeight;
         var row = Ui.Rect(list, "Row " + (index + 1));
-        row.SizeDelta = new Vector2(552, h);
+        row.SizeDelta = new Vector2(538, h);
         var body = Ui.Rect(row, "Body");
         body.Stretch();
         body.Pivot = new Vector2(0.5f, 0.5f);
@@ -167,12 +174,17 @@ public static class ResultsScreen
         });
     }
 
-    private static void BuildReward(Image card, FinishPanel panel, ContentAssets assets)
+    private static void BuildReward(UiRect card, FinishPanel panel, ContentAssets assets)
     {
         var side = Ui.Rect(card, "Reward");
         side.SetAnchors(new Vector2(0, 0), new Vector2(1, 1));
-        side.OffsetMin = new Vector2(628, 24);
+        side.OffsetMin = new Vector2(606, 24);
         side.OffsetMax = new Vector2(-24, -24);
+        side.Owner.Add<PortraitLayout>(l => l.Portrait = new PortraitLayout.Layout
+        {
+            AnchorMin = Vector2.Zero, AnchorMax = new Vector2(1, 0), Pivot = new Vector2(0.5f, 0f),
+            AnchoredPosition = new Vector2(0, 24), SizeDelta = new Vector2(-48, PortraitRewardHeight),
+        });
 
         var caption = Label(side, "Caption", "YOU FINISHED", 30, Ink.WithAlpha(0.7f));
         caption.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(400, 40), new Vector2(0, -6));
@@ -272,22 +284,17 @@ public static class ResultsScreen
         }
     }
 
+    // A fixed-size layout whose anchor and pivot are both at `at`.
+    private static PortraitLayout.Layout Fixed(Vector2 at, Vector2 position, Vector2 size) => new()
+    {
+        AnchorMin = at, AnchorMax = at, Pivot = at, AnchoredPosition = position, SizeDelta = size,
+    };
+
     private static T[] Table<T>(T[] values, int count)
     {
         var t = new T[count];
         for (int i = 0; i < count; i++) t[i] = values[Math.Min(i, values.Length - 1)];
         return t;
-    }
-
-    /// <summary>A card's pop-in: grows from 60 % past full size and settles, fading the screen in.</summary>
-    internal static AnimationClipData CardPop(string name)
-    {
-        var clip = new AnimationClipData(name, 0.32f);
-        clip.AnimateScale("Card",
-            new ClipKey<Vector3>(0f, new Vector3(0.6f, 0.6f, 1f), KeyInterpolation.Smooth),
-            new ClipKey<Vector3>(0.18f, new Vector3(1.05f, 1.05f, 1f), KeyInterpolation.Smooth),
-            new ClipKey<Vector3>(0.32f, Vector3.One));
-        return clip;
     }
 
     /// <summary>"PlacementBar_Pop": the row's body grows from its middle past full size and fades in.</summary>

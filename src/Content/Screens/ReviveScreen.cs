@@ -21,11 +21,7 @@ public static class ReviveScreen
     public static RevivePanel Build(Canvas canvas, UIManager ui, ContentAssets assets)
     {
         _ = assets;
-        var shade = Ui.Image(canvas, "RevivePanel", Shade);
-        shade.Rect!.Stretch();
-        var card = Panel(shade, "Card", UiStyle.Card, new Vector2(0.5f, 0.5f), new Vector2(580, 520), Vector2.Zero, 40);
-        card.Rect!.Pivot = new Vector2(0.5f, 0.5f);
-        card.Rect.AnchoredPosition = Vector2.Zero;
+        var (shade, card) = Panels.Card(canvas, "RevivePanel", new Vector2(580, 520));
 
         ShadowLabel(card, "Title", "REVIVE?", 64, Green, new Vector2(0.5f, 1f), new Vector2(500, 84), new Vector2(0, -20), Ink.WithAlpha(0.25f));
 
@@ -60,17 +56,14 @@ public static class ReviveScreen
 
         var refuse = Pill(card, "NoThanks", "NO THANKS", Blue, BlueLip, new Vector2(0.5f, 0f), new Vector2(260, 56), new Vector2(0, 30), 26);
 
-        var panel = shade.Owner.Add<RevivePanel>(p => { p.FillBar = fill; p.TimeLimit = TimeLimit; });
+        var panel = shade.Add<RevivePanel>(p => { p.FillBar = fill; p.TimeLimit = TimeLimit; });
         revive.Clicked += panel.ReviveAD;
         refuse.Clicked += panel.Reject;
 
-        var open = shade.Owner.Add<ClipPlayer>();
-        open.UnscaledTime = true;
-        open.AddClip(ResultsScreen.CardPop("RevivePanel_Open"));
-        open.PlayAutomatically = true;
+        Panels.PopOnShow(shade, "RevivePanel_Open", unscaled: true);
 
-        shade.Owner.SetActive(false);
-        ui.RevivePanel = shade.Owner;
+        shade.SetActive(false);
+        ui.RevivePanel = shade;
         return panel;
     }
 

@@ -3,8 +3,8 @@ using PlankRacers.Engine;
 
 namespace PlankRacers.Content.Screens;
 
-/// <summary>The screens' colours and the small builders every layout uses: rounded panels, bold labels
-/// with a drop shadow, pill buttons with a darker lip.</summary>
+/// <summary>The screens' colours and the small builders every layout uses: rounded panels with a soft
+/// shadow, bold labels with a drop shadow, pill buttons with a darker lip, the pop of an opening panel.</summary>
 internal static class UiStyle
 {
     public static readonly Color Ink = Color.FromHex("#1D2B53");
@@ -68,5 +68,67 @@ internal static class UiStyle
         var button = face.Owner.Add<Button>();
         Label(face, "Label", label, fontSize, Color.White).Rect!.Stretch(size.Y * 0.3f, 4, size.Y * 0.3f, 0);
         return button;
+    }
+
+    /// <summary>Blur margin of <see cref="SoftShadow"/> in pixels of its picture (and of the screen).</summary>
+    public const int ShadowBlur = 24;
+
+    private static readonly Lazy<Sprite> ShadowSprite = new(MakeShadow);
+
+    /// <summary>
+    /// A rounded panel with a soft shadow: an empty holder named <paramref name="name"/> (what a pop
+    /// clip scales and what children go under) with a blurred "Shadow" a little below it and the
+    /// rounded "Face" that catches the pointer.
+    /// </summary>
+    public static UiRect ShadowPanel(Component parent, string name, Color color, Vector2 at, Vector2 size, Vector2 position, float radius)
+    {
+        var holder = Ui.Rect(parent, name);
+        holder.Place(at, size, position);
+        SoftShadow(holder);
+        var face = Ui.Image(holder, "Face", color);
+        face.CornerRadius = radius;
+        face.Rect!.Stretch();
+        return holder;
+    }
+
+    /// <summary>A soft shadow under <paramref name="rect"/>'s own drawing: add it first among its children.</summary>
+    public static Image SoftShadow(UiRect rect, float alpha = 0.38f)
+    {
+        var shadow = Ui.Image(rect, "Shadow", Ink.WithAlpha(alpha), ShadowSprite.Value);
+        shadow.RaycastTarget = false;
+        // Spread all round and dropped a little, as from a light above the screen.
+        shadow.Rect!.Stretch(-ShadowBlur + 6, -ShadowBlur - 8, -ShadowBlur + 6, -ShadowBlur + 12);
+        return shadow;
+    }
+
+    // A rounded square whose edge fades out over the blur margin, nine-sliced so its corners keep
+    // their shape at any panel size.
+    private static Sprite MakeShadow()
+    {
+        const int size = 2 * (2 * ShadowBlur) + 4;
+        const float corner = ShadowBlur;
+        var tex = new Texture("Soft shadow", size, size) { Repeat = false }.Fill((u, v) =>
+        {
+            float x = MathF.Abs(u - 0.5f) * size, y = MathF.Abs(v - 0.5f) * size;
+            float half = size * 0.5f - ShadowBlur;
+            float dx = MathF.Max(x - (half - corner), 0f), dy = MathF.Max(y - (half - corner), 0f);
+            float outside = MathF.Sqrt(dx * dx + dy * dy) - corner;
+            // Full a half blur inside the shape's edge, gone at the picture's edge.
+            float t = MathX.Clamp01((ShadowBlur - outside) / (1.5f * ShadowBlur));
+            return new Color(1, 1, 1, t * t * (3 - 2 * t));
+        });
+        const int border = 2 * ShadowBlur;
+        return new Sprite("Soft shadow", tex) { Border = new Vector4(border, border, border, border) };
+    }
+
+    /// <summary>An opening panel's pop: grows from 60 % past its full size and settles.</summary>
+    public static AnimationClipData Pop(string name, string path, float seconds = 0.32f)
+    {
+        var clip = new AnimationClipData(name, seconds);
+        clip.AnimateScale(path,
+            new ClipKey<Vector3>(0f, new Vector3(0.6f, 0.6f, 1f), KeyInterpolation.Smooth),
+            new ClipKey<Vector3>(seconds * 0.56f, new Vector3(1.05f, 1.05f, 1f), KeyInterpolation.Smooth),
+            new ClipKey<Vector3>(seconds, Vector3.One));
+        return clip;
     }
 }

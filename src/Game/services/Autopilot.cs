@@ -1,18 +1,40 @@
 using System.Numerics;
 using PlankRacers.Engine;
+using PlankRacers.Game.Ads;
 
 namespace PlankRacers.Game;
+
+/// <summary>What the autopilot does with the offers of rewarded videos.</summary>
+public enum AutopilotMode
+{
+    /// <summary>Refuses the revive offer and collects the plain reward.</summary>
+    Plain,
+    /// <summary>Watches the video for the triple reward and for a revive, each to its end.</summary>
+    Video,
+    /// <summary>As <see cref="Video"/>, and at the start of each level it first runs off the start
+    /// island into the water, so the revive offer comes up and is taken.</summary>
+    Revive,
+}
 
 /// <summary>
 /// Plays through the pointer as a person would, for unattended runs and checks of the whole game:
 /// it waits a moment on the menu, taps the start control, then steers the player's racer along the
 /// course's waypoints by dragging horizontally across the screen. It runs before the UI reads the
 /// pointer each frame, so its presses reach the widgets and the racer exactly as mouse presses do.
+/// In <see cref="AutopilotMode.Video"/> it takes the video offers and leaves each video to play to
+/// its end; when no video comes within <see cref="VideoPatience"/> it takes the plain way instead.
 /// </summary>
 public sealed class Autopilot : IFrameSystem
 {
+    /// <summary>Seconds of real time the autopilot keeps asking for a video before it gives up on
+    /// it (collects plainly, refuses the revive).</summary>
+    public const float VideoPatience = 20f;
+
     /// <summary>How long a person looks at the menu before tapping, in seconds of real time.</summary>
     public const float MenuPause = 0.6f;
+    /// <summary>How long a person reads the results or the revive offer before choosing, in seconds of
+    /// real time (the revive offer waits five).</summary>
+    public const float OfferPause = 1.5f;
     /// <summary>Heading errors at or below this many degrees are left alone.</summary>
     public const float HeadingTolerance = 0.5f;
     /// <summary>Fastest finger movement, as a fraction of the shorter screen side per frame.</summary>
@@ -27,20 +49,45 @@ public sealed class Autopilot : IFrameSystem
     private int waypoint = -1;
     private Vector3[]? path;
 
-    private Autopilot(Runtime runtime) { this.runtime = runtime; }
+    private double videoAskedSince = -1;
+    private bool gaveUpLogged;
+    private bool targetIsVideo;
+    private bool onOffer;
+    // The level number that has had its run into the water (once a level, restarts included).
+    private int splashedLevel = int.MinValue;
+    private Vector3? splashTarget;
+    private AdVideoOverlay? overlay;
 
-    /// <summary>Starts the autopilot for this runtime (once; later calls return the same one).</summary>
-    public static Autopilot Attach(Runtime runtime)
+    private Autopilot(Runtime runtime, AutopilotMode mode) { this.runtime = runtime; Mode = mode; }
+
+    /// <summary>Starts the autopilot for this runtime (once; a later call returns the same one and sets
+    /// its <see cref="Mode"/>).</summary>
+    public static Autopilot Attach(Runtime runtime, AutopilotMode mode = AutopilotMode.Plain)
     {
         var existing = runtime.GetSystem<Autopilot>();
-        if (existing != null) return existing;
-        var pilot = new Autopilot(runtime);
+        if (existing != null)
+        {
+            existing.Mode = mode;
+            return existing;
+        }
+        var pilot = new Autopilot(runtime, mode);
         runtime.AddInputSystem(pilot);
-        runtime.Log.Info("Autopilot on");
+        runtime.Log.Info(mode switch
+        {
+            AutopilotMode.Video => "Autopilot on, watching the videos",
+            AutopilotMode.Revive => "Autopilot on, going into the water once a level and watching the videos",
+            _ => "Autopilot on",
+        });
         return pilot;
     }
 
-    /// <summary>Start controls tapped so far.</summary>
+    /// <summary>What it does with video offers.</summary>
+    public AutopilotMode Mode { get; set; }
+
+    /// <summary>Video buttons tapped so far (results and revive offer).</summary>
+    public int VideoTaps { get; private set; }
+
+    /// <summary>Controls tapped so far (start, results, offers, restart).</summary>
     public int Taps { get; private set; }
 
     /// <summary>Drags begun so far.</summary>
@@ -65,19 +112,36 @@ public sealed class Autopilot : IFrameSystem
             // A new level: forget the last course.
             level = UIManager.Instance;
             path = null; waypoint = -1; atEndSince = -1; stuckLogged = false; menuSeenAt = -1;
+            videoAskedSince = -1; gaveUpLogged = false; splashTarget = null;
             EndDrag(input);
         }
 
+        // A video on screen takes the whole screen: watch it to its end.
+        overlay ??= runtime.GetSystem<AdNetworks>()?.Overlay;
+        if (overlay != null && overlay.IsShowing)
+        {
+            EndDrag(input);
+            menuSeenAt = -1;
+            return;
+        }
+
+        targetIsVideo = false;
+        onOffer = false;
         var target = StartControl() ?? EndOfLevelControl();
         if (target != null)
         {
             EndDrag(input);
             if (menuSeenAt < 0) menuSeenAt = runtime.Time.RealNow;
-            if (runtime.Time.RealNow - menuSeenAt < MenuPause) return;
+            if (runtime.Time.RealNow - menuSeenAt < (onOffer ? OfferPause : MenuPause)) return;
             input.SetPointer(target.Value, true);
             tapping = true;
             menuSeenAt = -1;
             Taps++;
+            if (targetIsVideo)
+            {
+                VideoTaps++;
+                runtime.Log.Info($"Autopilot: asking for the video {(level?.RevivePanel is { ActiveInHierarchy: true } ? "to revive" : "for the triple reward")} at {runtime.Time.FrameCount}");
+            }
             return;
         }
         menuSeenAt = -1;
@@ -94,18 +158,23 @@ public sealed class Autopilot : IFrameSystem
     private bool stuckLogged;
 
     /// <summary>
-    /// The control a person would press on a screen that ends or interrupts the level: refuse the
-    /// revive offer, collect the reward, restart after a drowning, or go on to the next level when the
-    /// racer stands at the end of the course without a finish.
+    /// The control a person would press on a screen that ends or interrupts the level: the revive
+    /// offer (refused, or in video mode taken), the reward (collected plainly, or in video mode
+    /// tripled by a video), restart after a drowning, or go on to the next level when the racer stands
+    /// at the end of the course without a finish.
     /// </summary>
     private Vector2? EndOfLevelControl()
     {
+        targetIsVideo = false;
         var ui = UIManager.Instance;
         if (ui == null) return null;
-        var tap = Control(ui.RevivePanel, "Card/NoThanks/Face")
-            ?? Control(ui.finishPanel?.Owner, "Card/Reward/Collect/Face")
-            ?? Control(ui.DeathPanel, "Card/Restart/Face");
+        var results = ui.finishPanel;
+        bool collected = results != null && results.Collected;
+        var tap = Offer(ui.RevivePanel, "Fit/Card/Revive/Face", "Fit/Card/NoThanks/Face")
+            ?? (collected ? null : Offer(results?.Owner, "Fit/Card/Reward/Triple/Face", "Fit/Card/Reward/Collect/Face"))
+            ?? Control(ui.DeathPanel, "Fit/Card/Restart/Face");
         if (tap != null) return tap;
+        if (ui.RevivePanel == null || !ui.RevivePanel.ActiveInHierarchy) videoAskedSince = -1;
 
         // On the last stretch and no longer getting closer to its end: the course is over.
         var player = PlayerController.Instance;
@@ -123,6 +192,35 @@ public sealed class Autopilot : IFrameSystem
             stuckLogged = true;
         }
         return next;
+    }
+
+    /// <summary>
+    /// On a screen with a video offer: the video button in video mode (until <see cref="VideoPatience"/>
+    /// has passed without a video), otherwise the plain button.
+    /// </summary>
+    private Vector2? Offer(SceneObject? panel, string video, string plain)
+    {
+        if (panel == null || !panel.ActiveInHierarchy) return null;
+        onOffer = true;
+        if (Mode != AutopilotMode.Plain)
+        {
+            if (videoAskedSince < 0) videoAskedSince = runtime.Time.RealNow;
+            if (runtime.Time.RealNow - videoAskedSince < VideoPatience)
+            {
+                var v = Control(panel, video);
+                if (v != null)
+                {
+                    targetIsVideo = true;
+                    return v;
+                }
+            }
+            else if (!gaveUpLogged)
+            {
+                runtime.Log.Info($"Autopilot: no video came in {VideoPatience:0} s; taking the plain way");
+                gaveUpLogged = true;
+            }
+        }
+        return Control(panel, plain);
     }
 
     /// <summary>The centre of a live, usable button at <paramref name="path"/> under <paramref name="panel"/>.</summary>
@@ -149,11 +247,28 @@ public sealed class Autopilot : IFrameSystem
         }
         if (!ReferenceEquals(path, core.WayPoints)) { path = core.WayPoints; waypoint = 0; }
         var pos = player.Node.Position;
+        if (Mode == AutopilotMode.Revive && splashedLevel != core.CurrentLevel)
+        {
+            // Straight off the side of the start island, before any plank is picked up.
+            splashTarget ??= pos + player.Node.Right * 60f;
+            var ui = UIManager.Instance;
+            if (player.StackCount > 0 || ui == null || !ui.CanRevive) splashedLevel = core.CurrentLevel;
+            else
+            {
+                SteerAt(input, player, splashTarget.Value - pos);
+                return;
+            }
+        }
         while (waypoint < path.Length - 1 && Reached(pos, waypoint)) waypoint++;
         // Past the last point (the finish) it runs straight on, over the stands.
         if (waypoint == path.Length - 1 && Reached(pos, waypoint)) { EndDrag(input); return; }
 
-        var to = path[waypoint] - pos;
+        SteerAt(input, player, path[waypoint] - pos);
+    }
+
+    /// <summary>Drags the pointer so the player's desired heading turns toward <paramref name="to"/>.</summary>
+    private void SteerAt(Input input, PlayerController player, Vector3 to)
+    {
         to.Y = 0f;
         if (to.LengthSquared() < 1e-4f) { EndDrag(input); return; }
         float error = MathX.DeltaAngle(player.DesiredYRot, MathX.HeadingOf(to));

@@ -58,7 +58,7 @@ public sealed class RewardScreenTests
 
         Assert.Equal("300", results.CoinCollectNum_txt!.Value);
         Assert.Equal("900", results.TripleCoinCollectNum_txt!.Value);
-        var card = results.Owner.Node.Find("Card")!.Owner.Get<UiRect>()!.Rect;
+        var card = results.Owner.Node.FindDeep("Card")!.Owner.Get<UiRect>()!.Rect;
         Assert.All(results.PlacementBars, row =>
         {
             Assert.True(row.Owner.ActiveSelf);
@@ -118,7 +118,8 @@ public sealed class RewardScreenTests
 
         w.Click(RewardScreens.Control(revive, control));
         float fill = revive.FillBar!.FillAmount;
-        w.Host.StepSeconds(ReviveScreen.TimeLimit);
+        // Longer than the bar had left, shorter than a video.
+        w.Host.StepSeconds(ReviveScreen.TimeLimit * 0.8f);
 
         if (control == "NoThanks")
         {
@@ -129,7 +130,7 @@ public sealed class RewardScreenTests
         }
         else
         {
-            // A video is shown or none is ready: either way the offer waits with its bar frozen.
+            // A video is playing or none is ready: either way the offer waits with its bar frozen.
             Assert.True(revive.Owner.ActiveSelf);
             Assert.Equal(fill, revive.FillBar.FillAmount);
             Assert.InRange(fill, 0.7f, 0.85f);
