@@ -18,6 +18,12 @@ internal sealed class DesktopHost : IDisposable
     public const int DefaultFrameRate = 300;
     private const int BenchWarmUpFrames = 60;
 
+    /// <summary>Game seconds a bench of the game itself measures once the race has started.</summary>
+    private const double BenchRaceSeconds = 60;
+
+    /// <summary>Longest wait for the race to start before a bench of the game measures anyway, in frames.</summary>
+    private const int BenchStartFrames = 60 * 30;
+
     private readonly LaunchOptions options;
     private readonly Runtime runtime;
     private readonly DesktopShell shell;
@@ -27,6 +33,8 @@ internal sealed class DesktopHost : IDisposable
     private readonly Action drawFrame;
     private readonly double[] frameTimes;
     private long benchAllocatedStart = -1, benchAllocated;
+    private int benchMeasured;
+    private double benchDrawMs, benchPresentMs;
     private bool paused;
     private bool captureThisFrame;
     private string? capturedTo;
@@ -39,7 +47,10 @@ internal sealed class DesktopHost : IDisposable
         shell = new DesktopShell(() => log);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
+        // Multisampling on a GPU; on a software rasteriser it would multiply the cost of every pixel.
+        if (!SoftwareGl()) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
         InitWindow(1280, 720, "Plank Racers");
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
@@ -65,7 +76,7 @@ internal sealed class DesktopHost : IDisposable
         renderer = new SceneRenderer(runtime.Log);
         painter = new UiPainter(runtime.Log);
         drawFrame = DrawFrame;
-        frameTimes = new double[options.Bench ? Math.Max(options.Frames ?? 600, 1) : 0];
+        frameTimes = new double[options.Bench ? Math.Max(options.Frames ?? (options.View == null ? 60 * 400 : 600), 1) : 0];
 
         runtime.App.TargetFrameRateChanged += ApplyFrameRate;
         Vibrator.Of(runtime).Device = new GamepadVibrator(runtime.Log);
@@ -73,6 +84,11 @@ internal sealed class DesktopHost : IDisposable
         ApplyFrameRate(runtime.App.TargetFrameRate);
         Program.LoadContent(runtime, options);
     }
+
+    /// <summary>True when Mesa is told to draw in software (llvmpipe), as under Xvfb and in our tests.</summary>
+    private static bool SoftwareGl() =>
+        Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true"
+        || string.Equals(Environment.GetEnvironmentVariable("GALLIUM_DRIVER"), "llvmpipe", StringComparison.OrdinalIgnoreCase);
 
     public static int Run(LaunchOptions options, string? dataFolder)
     {
@@ -85,12 +101,17 @@ internal sealed class DesktopHost : IDisposable
     {
         bool fixedRun = options.Frames.HasValue || options.Screenshot != null || options.Bench;
         long frames = options.Frames ?? (options.Screenshot != null ? 60 : long.MaxValue);
-        if (options.Bench) frames += BenchWarmUpFrames;
+        // A bench of the game (no view) warms up until the autopilot's race has started, then measures
+        // BenchRaceSeconds of game time or the frames asked for, whichever ends first.
+        bool benchRace = options.Bench && options.View == null;
+        long measureFrom = options.Bench ? BenchWarmUpFrames + 1 : long.MaxValue;
+        double raceStart = -1;
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
 
-        for (long frame = 1; frame <= frames; frame++)
+        for (long frame = 1; ; frame++)
         {
+            if (options.Bench ? benchMeasured >= frameTimes.Length : frame > frames) break;
             if (WindowShouldClose() || shell.QuitRequested) break;
             PollWindow();
             input.Poll(runtime.Input, runtime.Screen.Height, PixelScale());
@@ -102,12 +123,28 @@ internal sealed class DesktopHost : IDisposable
             // its pictures show the same moment of game time on any machine.
             if (fixedRun && !options.Bench) dt = HeadlessHost.FrameSeconds;
 
+            if (benchRace && raceStart < 0)
+            {
+                bool started = PlankRacers.Game.GameManager.Instance?.CheckPlacement == true;
+                if (started || frame > BenchStartFrames)
+                {
+                    raceStart = runtime.Time.Now;
+                    measureFrom = frame + BenchWarmUpFrames;
+                }
+                else measureFrom = long.MaxValue;
+            }
+            bool measure = frame >= measureFrom;
+            if (measure && benchAllocatedStart < 0) benchAllocatedStart = GC.GetAllocatedBytesForCurrentThread();
+
             captureThisFrame = options.Screenshot != null && frame == frames;
-            if (options.Bench && frame == BenchWarmUpFrames + 1) benchAllocatedStart = GC.GetAllocatedBytesForCurrentThread();
+            measuringDraw = measure;
             runtime.Step(dt, drawFrame);
 
-            if (options.Bench && frame > BenchWarmUpFrames)
-                frameTimes[frame - BenchWarmUpFrames - 1] = (clock.ElapsedTicks - now) * 1000.0 / Stopwatch.Frequency;
+            if (measure)
+            {
+                frameTimes[benchMeasured++] = (clock.ElapsedTicks - now) * 1000.0 / Stopwatch.Frequency;
+                if (benchRace && runtime.Time.Now - raceStart >= BenchRaceSeconds + BenchWarmUpFrames / 60.0) break;
+            }
         }
 
         if (benchAllocatedStart >= 0) benchAllocated = GC.GetAllocatedBytesForCurrentThread() - benchAllocatedStart;
@@ -125,13 +162,22 @@ internal sealed class DesktopHost : IDisposable
         return 0;
     }
 
+    private bool measuringDraw;
+
     private void DrawFrame()
     {
+        long t0 = Stopwatch.GetTimestamp();
         BeginDrawing();
         renderer.Draw(runtime);
         painter.Draw(runtime);
         if (captureThisFrame) Capture();
+        long t1 = Stopwatch.GetTimestamp();
         EndDrawing();
+        if (!measuringDraw) return;
+        // Drawing: our walk of the scene and the GL calls it makes (llvmpipe rasterises inside them);
+        // presenting: the buffer swap, where the rest of the GL work finishes.
+        benchDrawMs += (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+        benchPresentMs += (Stopwatch.GetTimestamp() - t1) * 1000.0 / Stopwatch.Frequency;
     }
 
     private void Capture()
@@ -206,13 +252,14 @@ internal sealed class DesktopHost : IDisposable
 
     private void PrintBench()
     {
-        int n = frameTimes.Length;
-        var sorted = (double[])frameTimes.Clone();
+        int n = Math.Max(benchMeasured, 1);
+        var sorted = frameTimes.AsSpan(0, n).ToArray();
         Array.Sort(sorted);
         double median = sorted[n / 2], p99 = sorted[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)];
         double mean = sorted.Average();
         Console.WriteLine($"bench view={options.View ?? "game"} size={runtime.Screen.Width}x{runtime.Screen.Height} frames={n} " +
-                          $"median_ms={median:0.00} p99_ms={p99:0.00} mean_ms={mean:0.00} draw_calls={renderer.DrawCalls} instanced={renderer.InstancedObjects} " +
+                          $"median_ms={median:0.00} p99_ms={p99:0.00} mean_ms={mean:0.00} draw_calls={renderer.DrawCalls} instanced={renderer.InstancedObjects} culled={renderer.Culled} " +
+                          $"draw_ms={benchDrawMs / n:0.00} present_ms={benchPresentMs / n:0.00} " +
                           $"allocated_bytes_per_frame={benchAllocated / (double)n:0.#}");
     }
 

@@ -118,6 +118,26 @@ public class NodeTests
         Assert.Equal(z, e.Z, 2);
     }
 
+    [Theory]
+    [InlineData("Card", "Card")]
+    [InlineData("Card/Reward/Face", "Face")]
+    [InlineData("Card/Reward", "Reward")]
+    [InlineData("Card/Nope/Face", null)]
+    [InlineData("Card/Reward/Face/", null)]
+    [InlineData("", null)]
+    [InlineData("Reward", null)] // a grandchild is not a child
+    public void Find_walks_a_slash_separated_path_of_child_names(string path, string? expected)
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject(host.Runtime, "root");
+        var card = new SceneObject(host.Runtime, "Card", root.Node);
+        var reward = new SceneObject(host.Runtime, "Reward", card.Node);
+        new SceneObject(host.Runtime, "Face", reward.Node);
+        new SceneObject(host.Runtime, "Facet", card.Node);
+
+        Assert.Equal(expected, root.Node.Find(path)?.Owner.Name);
+    }
+
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

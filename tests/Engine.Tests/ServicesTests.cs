@@ -156,3 +156,24 @@ public class AppAndRandomTests
         Assert.Contains("[error] >>> ERROR : something failed", text);
     }
 }
+
+public class ColorTests
+{
+    [Theory]
+    [InlineData("#FF8000", 255, 128, 0, 255)]
+    [InlineData("ff800080", 255, 128, 0, 128)]
+    [InlineData("#0a0B0c", 10, 11, 12, 255)]
+    public void Hex_colours_parse_with_or_without_the_hash_and_alpha(string hex, int r, int g, int b, int a)
+    {
+        var (cr, cg, cb, ca) = Color.FromHex(hex).ToBytes();
+        Assert.Equal((r, g, b, a), (cr, cg, cb, ca));
+    }
+
+    [Theory]
+    [InlineData("#FFF")]
+    [InlineData("#GG0000")]
+    [InlineData("#12345")]
+    [InlineData("")]
+    public void Malformed_hex_colours_are_refused(string hex) =>
+        Assert.Throws<FormatException>(() => Color.FromHex(hex));
+}

@@ -65,7 +65,9 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawSprites(RenderSettings g)
+    /// <summary>Draws the sprites under the water surface (before the water, so it shows over them) or
+    /// the rest (after it).</summary>
+    private void DrawSprites(RenderSettings g, bool underWater)
     {
         var list = g.SpriteRenderers;
         int n = 0;
@@ -73,6 +75,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             var s = list[i];
             if (s.Sprite == null || !s.IsActiveAndEnabled) continue;
+            if ((s.Node.Position.Y < waterLevel - 0.05f) != underWater) continue;
             if (n == sprites.Length)
             {
                 Array.Resize(ref sprites, n * 2); Array.Resize(ref spriteKeys, n * 2); Array.Resize(ref spriteOrder, n * 2);

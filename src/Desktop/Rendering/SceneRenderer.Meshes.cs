@@ -37,11 +37,15 @@ internal sealed unsafe partial class SceneRenderer
     private (Vector3 Min, Vector3 Max)[] receivers = new (Vector3, Vector3)[16];
     private int casterCount, receiverCount;
 
+    // Top of the highest water surface this frame; sprites below it are drawn before the water.
+    private float waterLevel = float.NegativeInfinity;
+
     private void Collect(Runtime runtime)
     {
         frameNumber++;
         liveBatches.Clear();
         transparentCount = casterCount = receiverCount = 0;
+        waterLevel = float.NegativeInfinity;
         float alpha = runtime.Time.PhysicsAlpha;
         var list = runtime.Graphics.MeshRenderers;
         for (int i = 0; i < list.Count; i++)
@@ -50,6 +54,8 @@ internal sealed unsafe partial class SceneRenderer
             if (r.Mesh == null || r.Material == null || !r.IsActiveAndEnabled) continue;
             var world = WorldMatrix(r, alpha);
             var box = WorldBounds(r.Mesh, world);
+            if (r.Material.Water) waterLevel = MathF.Max(waterLevel, box.Max.Y);
+            if (!InView(box)) { Culled++; continue; }
             if (r.CastShadow) Push(ref casters, ref casterCount, box);
             else if (!r.Material.Transparent || r.Material.Water) Push(ref receivers, ref receiverCount, box);
 
@@ -93,6 +99,35 @@ internal sealed unsafe partial class SceneRenderer
             foreach (var k in staleBatches) batches.Remove(k);
             staleBatches.Clear();
         }
+    }
+
+    // View cone for culling: objects whose bounding sphere lies wholly outside it are not drawn.
+    private float cullTanX, cullTanY, cullSecX, cullSecY, cullFar;
+
+    /// <summary>Objects left out last frame because they were off screen (diagnostics and tests).</summary>
+    public int Culled { get; private set; }
+
+    private void SetUpCulling(float fieldOfView, float aspect, float far)
+    {
+        cullTanY = MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
+        cullTanX = cullTanY * aspect;
+        cullSecX = MathF.Sqrt(1f + cullTanX * cullTanX);
+        cullSecY = MathF.Sqrt(1f + cullTanY * cullTanY);
+        cullFar = far;
+        Culled = 0;
+    }
+
+    private bool InView((Vector3 Min, Vector3 Max) box)
+    {
+        var centre = (box.Min + box.Max) * 0.5f;
+        float radius = (box.Max - box.Min).Length() * 0.5f;
+        var p = centre - cameraPos;
+        float z = Vector3.Dot(p, cameraForward);
+        if (z < -radius || z > cullFar + radius) return false;
+        // Distance outside each side plane of the view, for a sphere: |x| − z·tan > r·sec.
+        if (MathF.Abs(Vector3.Dot(p, cameraRight)) - z * cullTanX > radius * cullSecX) return false;
+        if (MathF.Abs(Vector3.Dot(p, cameraUp)) - z * cullTanY > radius * cullSecY) return false;
+        return true;
     }
 
     private static void Push(ref (Vector3, Vector3)[] array, ref int count, (Vector3, Vector3) box)

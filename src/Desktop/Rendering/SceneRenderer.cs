@@ -45,7 +45,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         public Shader Shader;
         public RMaterial Material;
-        public int ViewProj, Mode, Time, Lit, Emission, Tiling, SunDir, SunColor, Ambient, FogColor, FogDensity, ViewPos, SkyHorizon;
+        public int ViewProj, Mode, Time, Lit, Emission, Tiling, SunDir, SunColor, Ambient, FogColor, FogDensity, ViewPos, SkyHorizon, Shores, ShoreCount;
         public bool Valid => Shader.Id != 0 && IsShaderValid(Shader);
     }
 
@@ -80,6 +80,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         p.FogDensity = GetShaderLocation(p.Shader, "fogDensity");
         p.ViewPos = GetShaderLocation(p.Shader, "viewPos");
         p.SkyHorizon = GetShaderLocation(p.Shader, "skyHorizon");
+        p.Shores = GetShaderLocation(p.Shader, "shores");
+        p.ShoreCount = GetShaderLocation(p.Shader, "shoreCount");
         p.Material = LoadMaterialDefault();
         if (p.Shader.Id != 0 && IsShaderValid(p.Shader)) p.Material.Shader = p.Shader;
         return p;
@@ -115,14 +117,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         SetFrameUniforms(single, g);
         SetFrameUniforms(instanced, g);
+        UpdateShores(runtime);
+        SetShoreUniforms(single);
+        SetShoreUniforms(instanced);
 
         try
         {
             Collect(runtime);
             DrawOpaque();
             DrawShadows(g.Sun);
+            DrawSprites(g, underWater: true);
             DrawTransparent();
-            DrawSprites(g);
+            DrawSprites(g, underWater: false);
             DrawParticles(runtime);
         }
         finally
@@ -153,6 +159,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         view = Matrix4x4.Transpose(viewS);
         float near = MathF.Max(camera.Near, 0.001f), far = MathF.Max(camera.Far, near + 0.01f);
         proj = Raymath.MatrixPerspective(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathX.Deg2Rad, aspect, near, far);
+        SetUpCulling(camera.FieldOfView, aspect, far);
         viewProj = Raymath.MatrixMultiply(view, proj);
     }
 

@@ -88,7 +88,21 @@ internal static class Shaders
         uniform float fogDensity;
         uniform vec3 viewPos;
         uniform vec3 skyHorizon;
+        uniform vec4 shores[16];  // island rectangles on the water: centre xz, half size xz
+        uniform int shoreCount;
         out vec4 finalColor;
+
+        // Distance from a point on the water to the nearest island's edge, in metres (0 on the shore).
+        float shoreDistance(vec2 p)
+        {
+            float d = 1e4;
+            for (int i = 0; i < shoreCount; i++)
+            {
+                vec2 q = abs(p - shores[i].xy) - shores[i].zw;
+                d = min(d, length(max(q, 0.0)) + min(max(q.x, q.y), 0.0));
+            }
+            return d;
+        }
 
         void main()
         {
@@ -125,10 +139,26 @@ internal static class Shaders
                     color = mix(color, skyHorizon, fresnel * 0.55) + sunColor * specular * 0.6;
                 }
             }
+            float alpha = base.a;
+            if (mode == 1 && shoreCount > 0)
+            {
+                // Foam where the water meets an island: a bright rim and broken bands that drift
+                // outwards, fading over two metres.
+                float d = shoreDistance(fragPosition.xz);
+                if (d < 2.2)
+                {
+                    float rim = 1.0 - smoothstep(0.25, 0.7, d);
+                    float band = smoothstep(0.45, 0.9, sin(d * 5.0 - time * 2.2 + tex.g * 4.0) * 0.5 + 0.5);
+                    float foam = max(rim, band * (1.0 - smoothstep(0.3, 2.2, d)) * 0.8);
+                    vec3 light = lit == 1 ? min(max(ambient, skyHorizon * 0.3) + sunColor * 0.7, vec3(1.0)) : vec3(1.0);
+                    color = mix(color, vec3(0.96, 0.98, 1.0) * light, foam * 0.9);
+                    alpha = mix(alpha, 1.0, foam * 0.9); // foam is opaque on see-through water
+                }
+            }
             color += emission;
             float fog = 1.0 - exp(-(dist * fogDensity) * (dist * fogDensity));
             color = mix(color, fogColor, clamp(fog, 0.0, 1.0));
-            finalColor = vec4(color, base.a);
+            finalColor = vec4(color, alpha);
         }
         """;
 }

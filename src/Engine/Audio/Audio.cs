@@ -52,7 +52,11 @@ public readonly record struct PlayedSound(string Clip, float Volume, bool Loop, 
 public sealed class AudioSystem : IDisposable, IFrameSystem
 {
     private readonly Runtime runtime;
-    private readonly List<PlayedSound> played = new();
+    /// <summary>Most sounds <see cref="Played"/> keeps; older ones are forgotten in halves, so a long session
+    /// does not grow the list (or allocate) without end.</summary>
+    public const int PlayedKept = 4096;
+
+    private readonly List<PlayedSound> played = new(PlayedKept);
 
     internal AudioSystem(Runtime runtime, IAudioDevice device)
     {
@@ -66,11 +70,12 @@ public sealed class AudioSystem : IDisposable, IFrameSystem
     /// <summary>Scales every output (0 to 1).</summary>
     public float MasterVolume { get; set; } = 1f;
 
-    /// <summary>Every sound started since the runtime began, oldest first.</summary>
+    /// <summary>The sounds started since the runtime began, oldest first: the last <see cref="PlayedKept"/> at most.</summary>
     public IReadOnlyList<PlayedSound> Played => played;
 
     internal int Start(AudioClip clip, float volume, bool loop, string output)
     {
+        if (played.Count >= PlayedKept) played.RemoveRange(0, PlayedKept / 2);
         played.Add(new PlayedSound(clip.Name, volume, loop, runtime.Time.RealNow, output));
         try { return Device.Play(clip, Math.Clamp(volume * MasterVolume, 0f, 1f), loop); }
         catch (Exception e) { runtime.Log.Error($">>> ERROR : sound '{clip.Name}' could not play: {e.Message}"); return -1; }

@@ -23,7 +23,8 @@ public sealed class Node
 
     public SceneObject Owner { get; }
     public Node? Parent => parent;
-    public IReadOnlyList<Node> Children => children;
+    /// <summary>The children in order; <c>foreach</c> over it does not allocate.</summary>
+    public ChildList Children => new(children);
     public int ChildCount => children.Count;
     public Node GetChild(int index) => children[index];
     public Node Root => parent == null ? this : parent.Root;
@@ -158,15 +159,20 @@ public sealed class Node
     /// <summary>Finds a descendant by a slash-separated path of names ("Arm/Hand").</summary>
     public Node? Find(string path)
     {
+        // Walked a segment at a time without splitting: screens look controls up every frame.
         Node current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Node? next = null;
-            foreach (var c in current.children) if (c.Owner.Name == part) { next = c; break; }
+            foreach (var c in current.children) if (part.SequenceEqual(c.Owner.Name)) { next = c; break; }
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>Finds the first descendant (depth first) with this name.</summary>
@@ -210,4 +216,16 @@ public sealed class Node
         worldPosition = worldMatrix.Translation;
         worldDirty = false;
     }
+}
+
+/// <summary>A read-only view of a node's children whose <c>foreach</c> does not allocate.</summary>
+public readonly struct ChildList : IReadOnlyList<Node>
+{
+    private readonly List<Node> list;
+    internal ChildList(List<Node> list) { this.list = list; }
+    public int Count => list.Count;
+    public Node this[int index] => list[index];
+    public List<Node>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<Node> IEnumerable<Node>.GetEnumerator() => list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }

@@ -73,6 +73,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The live and kept root objects.</summary>
     public IReadOnlyList<SceneObject> Roots => Objects.Roots;
 
+    /// <summary>When set, each frame adds the wall time of its phases here (benchmarks; null costs nothing).</summary>
+    public PhaseTimes? PhaseTimes { get; set; }
+
     /// <summary>Number of live components that run a per-frame hook (diagnostics).</summary>
     public int FrameHookCount => Lifecycle.FrameList.Count;
 
@@ -126,36 +129,54 @@ public sealed class Runtime : IDisposable
         Time.RealNow += realDelta;
         float scaled = realDelta * Time.TimeScale;
 
+        var prof = PhaseTimes;
+        long t = prof != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+
         // Anything brought to life since the last frame starts before it first steps.
         Lifecycle.RunStarts();
+        if (prof != null) t = PhaseTimes.Mark(ref prof.Starts, t);
 
         int steps = stepper.Advance(scaled, Time.PhysicsStep);
-        for (int i = 0; i < steps; i++) PhysicsStep();
+        for (int i = 0; i < steps; i++) t = PhysicsStep(prof, t);
 
         Time.DeltaTime = scaled;
         Time.Now += scaled;
         Time.PhysicsAlpha = stepper.Alpha(Time.PhysicsStep);
 
         Lifecycle.RunStarts();
+        if (prof != null) t = PhaseTimes.Mark(ref prof.Starts, t);
         RunSystems(inputSystems, scaled);
+        if (prof != null) t = PhaseTimes.Mark(ref prof.Input, t);
         Lifecycle.RunFrame();
+        if (prof != null) t = PhaseTimes.Mark(ref prof.FrameHooks, t);
         Timers.RunDue();
+        if (prof != null) t = PhaseTimes.Mark(ref prof.Timers, t);
         Routines.RunFramePhase();
+        if (prof != null) t = PhaseTimes.Mark(ref prof.Routines, t);
 
         RunSystems(animationSystems, scaled);
+        if (prof != null) t = PhaseTimes.Mark(ref prof.Animation, t);
 
         Lifecycle.RunLate();
+        if (prof != null) t = PhaseTimes.Mark(ref prof.LateHooks, t);
 
         if (draw != null)
         {
             try { draw(); }
             catch (Exception e) { Log.Exception(e, "drawing"); }
+            if (prof != null) t = PhaseTimes.Mark(ref prof.Draw, t);
         }
 
         Routines.RunEndOfFrame();
         Objects.FlushDestroyed();
         Input.EndFrame();
+        if (prof != null) t = PhaseTimes.Mark(ref prof.EndOfFrame, t);
         Scenes.ApplyPending();
+        if (prof != null)
+        {
+            PhaseTimes.Mark(ref prof.SceneLoads, t);
+            prof.Frames++;
+        }
     }
 
     private void RunSystems(List<IFrameSystem> systems, float dt)
@@ -167,17 +188,19 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private void PhysicsStep()
+    private long PhysicsStep(PhaseTimes? prof, long t)
     {
         Time.InPhysicsStep = true;
         Time.DeltaTime = Time.PhysicsStep;
         Lifecycle.RunStarts();
         Lifecycle.RunPhysics();
+        if (prof != null) t = PhaseTimes.Mark(ref prof.PhysicsHooks, t);
         for (int i = 0; i < physicsSystems.Count; i++)
         {
             try { physicsSystems[i].Step(Time.PhysicsStep); }
             catch (Exception e) { Log.Exception(e, physicsSystems[i].GetType().Name); }
         }
+        if (prof != null) t = PhaseTimes.Mark(ref prof.PhysicsWorld, t);
         Time.PhysicsTime += Time.PhysicsStep;
         Time.PhysicsStepCount++;
         for (int i = 0; i < physicsSystems.Count; i++)
@@ -187,6 +210,12 @@ public sealed class Runtime : IDisposable
         }
         Routines.RunPhysicsPhase();
         Time.InPhysicsStep = false;
+        if (prof != null)
+        {
+            t = PhaseTimes.Mark(ref prof.PhysicsEvents, t);
+            prof.PhysicsSteps++;
+        }
+        return t;
     }
 
     /// <summary>Calls <paramref name="hook"/> on every created component of every live object.</summary>

@@ -206,8 +206,10 @@ public sealed partial class SceneObject
 
     private static void PropagateTemplate(SceneObject o)
     {
-        foreach (var c in o.Node.Children)
+        var children = o.Node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             c.Owner.isTemplate = o.isTemplate;
             PropagateTemplate(c.Owner);
         }

@@ -202,6 +202,7 @@ public sealed partial class PhysicsWorld
         deliveringTriggers.Clear();
         deliveringTriggers.AddRange(triggerEnters);
         triggerEnters.Clear();
+        SortTriggers(deliveringTriggers);
         for (int i = 0; i < deliveringTriggers.Count; i++)
         {
             var p = deliveringTriggers[i];
@@ -213,12 +214,45 @@ public sealed partial class PhysicsWorld
         deliveringTriggers.Clear();
     }
 
+    // Jitter2 begins the pairs of one step in an order of its own, which is not the same from run to
+    // run; hooks run in collider order instead, so a run with the same input replays the same way.
+    // Insertion sorts: the lists are short, already nearly in order, and must not allocate.
+    private static void SortTriggers(List<TriggerPair> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            ulong key = item.Key;
+            int j = i - 1;
+            while (j >= 0 && list[j].Key > key) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+    }
+
+    private static void SortCollisions(List<CollisionStart> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.A.Id > c.B.Id) list[i] = new CollisionStart(c.B, c.A, c.Point, -c.Normal);
+        }
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            ulong key = PairKey(item.A, item.B);
+            int j = i - 1;
+            while (j >= 0 && PairKey(list[j].A, list[j].B) > key) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+    }
+
     private void DeliverCollisionEnters()
     {
         if (collisionStarts.Count == 0) return;
         deliveringCollisions.Clear();
         deliveringCollisions.AddRange(collisionStarts);
         collisionStarts.Clear();
+        SortCollisions(deliveringCollisions);
         for (int i = 0; i < deliveringCollisions.Count; i++)
         {
             var c = deliveringCollisions[i];

@@ -50,6 +50,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             // Deactivation stays on so static boxes go to rest and leave the broad phase;
             // our own bodies opt out of sleeping (see CreateBody).
             AllowDeactivation = true,
+            // Contacts solved in creation order: the same scene steps the same way in every run.
+            SolveMode = SolveMode.Deterministic,
             Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f),
         };
         contactFilter = new ContactFilter(this, world.NarrowPhaseFilter);

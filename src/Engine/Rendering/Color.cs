@@ -20,10 +20,17 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color FromHex(string hex)
     {
-        var s = hex.TrimStart('#');
+        // Parsed in place: painters call this once per pixel, so it must not allocate.
+        var s = hex.AsSpan().TrimStart('#');
         if (s.Length != 6 && s.Length != 8) throw new FormatException($"'{hex}' is not #RRGGBB or #RRGGBBAA.");
-        byte P(int i) => Convert.ToByte(s.Substring(i, 2), 16);
-        return FromBytes(P(0), P(2), P(4), s.Length == 8 ? P(6) : (byte)255);
+        if (!byte.TryParse(s[..2], System.Globalization.NumberStyles.AllowHexSpecifier, null, out byte r)
+            || !byte.TryParse(s.Slice(2, 2), System.Globalization.NumberStyles.AllowHexSpecifier, null, out byte g)
+            || !byte.TryParse(s.Slice(4, 2), System.Globalization.NumberStyles.AllowHexSpecifier, null, out byte b))
+            throw new FormatException($"'{hex}' is not #RRGGBB or #RRGGBBAA.");
+        byte a = 255;
+        if (s.Length == 8 && !byte.TryParse(s.Slice(6, 2), System.Globalization.NumberStyles.AllowHexSpecifier, null, out a))
+            throw new FormatException($"'{hex}' is not #RRGGBB or #RRGGBBAA.");
+        return FromBytes(r, g, b, a);
     }
 
     public Color WithAlpha(float a) => this with { A = a };

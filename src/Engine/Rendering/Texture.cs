@@ -45,14 +45,25 @@ public sealed class Texture : ISharedAsset
         return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
-    /// <summary>Fills every pixel from a function of (u, v) in [0, 1], v from the top.</summary>
+    /// <summary>Pictures with at least this many pixels are painted on several threads.</summary>
+    private const int ParallelPixels = 64 * 64;
+
+    /// <summary>Fills every pixel from a function of (u, v) in [0, 1], v from the top. Large pictures are
+    /// painted a row per task on the thread pool, so <paramref name="paint"/> must depend on (u, v) alone.</summary>
     public Texture Fill(Func<float, float, Color> paint)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-                SetPixel(x, y, paint((x + 0.5f) / Width, (y + 0.5f) / Height));
+        if (Width * Height >= ParallelPixels && Environment.ProcessorCount > 1)
+            Parallel.For(0, Height, y => FillRow(y, paint));
+        else
+            for (int y = 0; y < Height; y++) FillRow(y, paint);
         Apply();
         return this;
+    }
+
+    private void FillRow(int y, Func<float, float, Color> paint)
+    {
+        float v = (y + 0.5f) / Height;
+        for (int x = 0; x < Width; x++) SetPixel(x, y, paint((x + 0.5f) / Width, v));
     }
 
     public static Texture Solid(string name, Color c, int size = 4) => new Texture(name, size, size).Fill((_, _) => c);

@@ -14,13 +14,17 @@ internal sealed class TimedCalls
     {
         public Component Target;
         public string Method;
-        public Action Call;
+        public Action<Component> Call;
         public double Due;
         public long ScheduledFrame;
         public long Order;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    // One caller per component type and method name, made on first use: scheduling a call then
+    // allocates nothing.
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Callers = new();
+    private static readonly MethodInfo OpenCallerMethod =
+        typeof(TimedCalls).GetMethod(nameof(OpenCaller), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private readonly Runtime runtime;
     private readonly List<Entry> entries = new(64);
@@ -33,8 +37,8 @@ internal sealed class TimedCalls
 
     public void Schedule(Component target, string method, float seconds)
     {
-        var info = Methods.GetOrAdd((target.GetType(), method), static key => Find(key.Item1, key.Item2));
-        if (info == null)
+        var call = Callers.GetOrAdd((target.GetType(), method), static key => MakeCaller(key.Item1, key.Item2));
+        if (call == null)
         {
             runtime.Log.Error($">>> ERROR : timed call '{method}' not found on {target.GetType().Name} ({target.Owner.Name})");
             return;
@@ -45,7 +49,7 @@ internal sealed class TimedCalls
         {
             Target = target,
             Method = method,
-            Call = info.CreateDelegate<Action>(target),
+            Call = call,
             Due = runtime.Time.Now + seconds,
             ScheduledFrame = runtime.Time.FrameCount,
             Order = order++,
@@ -88,10 +92,25 @@ internal sealed class TimedCalls
         foreach (var e in due)
         {
             if (e.Target.IsDestroyedFlag) continue;
-            try { e.Call(); }
+            try { e.Call(e.Target); }
             catch (Exception ex) { runtime.Log.Exception(ex, $"timed call {e.Method} of {e.Target}"); }
         }
         due.Clear();
+    }
+
+    private static Action<Component>? MakeCaller(Type type, string name)
+    {
+        var m = Find(type, name);
+        if (m == null) return null;
+        if (m.DeclaringType is { } d && typeof(Component).IsAssignableFrom(d) && !d.ContainsGenericParameters)
+            return (Action<Component>)OpenCallerMethod.MakeGenericMethod(d).Invoke(null, [m])!;
+        return c => m.Invoke(c, null);
+    }
+
+    private static Action<Component> OpenCaller<T>(MethodInfo m) where T : Component
+    {
+        var open = m.CreateDelegate<Action<T>>();
+        return c => open((T)c);
     }
 
     private static MethodInfo? Find(Type type, string name)

@@ -144,4 +144,27 @@ public class ContactTests
         Assert.Single(rootLog.Collisions);
         Assert.Single(footLog.Collisions);
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void Pairs_that_begin_in_one_step_reach_their_hooks_in_collider_order(int crates)
+    {
+        using var s = new PhysicsScene();
+        var ground = s.Ground("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var log = ground.Add<ContactLog>();
+        // Made in one order, placed in another, all landing in the same step.
+        var names = new List<string>();
+        for (int i = 0; i < crates; i++)
+        {
+            string name = "crate " + i;
+            names.Add(name);
+            float x = ((i * 5) % crates - crates / 2f) * 2f;
+            s.Crate(name, new Vector3(x, 0.55f, (crates - i) * 1.5f), new Vector3(1f));
+        }
+
+        s.Seconds(0.5f);
+
+        Assert.Equal(names, log.Collisions.Select(c => c.Other.Owner.Name));
+    }
 }

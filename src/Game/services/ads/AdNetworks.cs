@@ -4,8 +4,9 @@ namespace PlankRacers.Game.Ads;
 
 /// <summary>
 /// The game's two ad networks of one runtime and the video player they share. Made on first use and
-/// stepped once per frame in the animation phase, on real time: the video plays and the second
-/// network fills its placements even while the game runs slowed down.
+/// stepped once per frame in the animation phase, on unscaled frame time: the video plays and both
+/// networks fill their videos even while the game runs slowed down, and a run replays the same way
+/// however fast the machine steps it.
 /// </summary>
 public sealed class AdNetworks : IFrameSystem
 {
@@ -38,5 +39,7 @@ public sealed class AdNetworks : IFrameSystem
         float real = runtime.Time.UnscaledDeltaTime;
         Overlay.Update(real);
         Harbor.Update(real);
+        // Last, so events posted by the video's close this frame are delivered in this frame too.
+        Pier.Events.Advance(real);
     }
 }

@@ -7,7 +7,7 @@ namespace PlankRacers.Game.Ads;
 /// <summary>
 /// The first of the game's two ad networks. Like a real network's kit it answers on its own worker
 /// threads: the initialisation completion and every event of a <see cref="PierRewardedAd"/> arrive on
-/// a pool thread, never on the main thread. Videos fill after <see cref="LoadSeconds"/> of real time and
+/// a pool thread, never on the main thread. Videos fill after <see cref="LoadSeconds"/> of unscaled frame time and
 /// play in the in-game <see cref="AdVideoOverlay"/>. One per runtime: <see cref="For"/>.
 /// </summary>
 public sealed class PierAds
@@ -29,10 +29,10 @@ public sealed class PierAds
     internal EventThread Events { get; }
     internal AdVideoOverlay Overlay { get; }
 
-    /// <summary>Real seconds from <see cref="Initialize"/> to its completion callback.</summary>
+    /// <summary>Seconds of unscaled frame time from <see cref="Initialize"/> to its completion callback.</summary>
     public float InitSeconds { get; set; } = 0.3f;
 
-    /// <summary>Real seconds a load takes before the video is ready (or the load fails).</summary>
+    /// <summary>Seconds of unscaled frame time a load takes before the video is ready (or the load fails).</summary>
     public float LoadSeconds { get; set; } = 1f;
 
     /// <summary>Test switch: every load fails with <see cref="FailMessage"/>.</summary>

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using PlankRacers.Content;
+using PlankRacers.Engine;
+using PlankRacers.Game;
+
+namespace PlankRacers.Benchmarks.Game;
+
+/// <summary>What one unattended run measured.</summary>
+public sealed record AutoplayFigures(
+    int Levels, long Frames, double SimSeconds, double WallSeconds,
+    long LaterFrames, long LaterBytes, long SteadyFrames, long SteadyBytes, double LoadWallSeconds)
+{
+    /// <summary>Simulated seconds per wall second over the whole run.</summary>
+    public double Speed => SimSeconds / WallSeconds;
+
+    /// <summary>Managed bytes per frame over levels 2 onwards, level loads included.</summary>
+    public double BytesPerLaterFrame => LaterFrames == 0 ? 0 : (double)LaterBytes / LaterFrames;
+
+    /// <summary>Managed bytes per frame over levels 2 onwards, leaving out the frames that load a level and
+    /// the few frames that follow a load (first starts).</summary>
+    public double BytesPerSteadyFrame => SteadyFrames == 0 ? 0 : (double)SteadyBytes / SteadyFrames;
+
+    public override string ToString() =>
+        $"levels {Levels}, {Frames} frames, {SimSeconds:0.0} s simulated in {WallSeconds:0.00} s wall: " +
+        $"{Speed:0} simulated s per wall s (level loads {LoadWallSeconds:0.00} s of it); " +
+        $"levels 2..{Levels}: {BytesPerLaterFrame:0.0} B/frame with loads, {BytesPerSteadyFrame:0.0} B/frame in play " +
+        $"({SteadyBytes} B over {SteadyFrames} frames)";
+}
+
+/// <summary>
+/// The same run as <c>--headless --autoplay --levels N</c>: the real game through its real screens on a
+/// headless host, the autopilot playing, a fixed 1/60 s a frame, as fast as the machine allows.
+/// </summary>
+public static class AutoplayRun
+{
+    /// <summary>Frames after a level load that still count as loading (first starts, first layouts).</summary>
+    public const int SettleFrames = 3;
+
+    public static AutoplayFigures Play(int levels, int seed, PhaseTimes? phases = null)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, Log = new Log { ToConsole = false } });
+        var rt = host.Runtime;
+        rt.PhaseTimes = phases;
+        Autopilot.Attach(rt);
+        var recorder = RaceRecorder.Attach(rt);
+        var wall = Stopwatch.StartNew();
+        GameBuild.Register(rt);
+        rt.Scenes.LoadNow(0);
+
+        bool loaded = false;
+        rt.Scenes.Loaded += _ => loaded = true;
+        long limit = (long)levels * 60 * 600;
+        long laterFrames = 0, laterBytes = 0, steadyFrames = 0, steadyBytes = 0, loadTicks = 0;
+        int sinceLoad = 0;
+        for (long frame = 0; frame < limit && recorder.Completed < levels; frame++)
+        {
+            loaded = false;
+            bool later = recorder.Completed >= 1;
+            long t0 = Stopwatch.GetTimestamp();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bool loads = loaded;
+            if (loads) { sinceLoad = 0; loadTicks += Stopwatch.GetTimestamp() - t0; }
+            else sinceLoad++;
+            if (!later) continue;
+            laterFrames++;
+            laterBytes += bytes;
+            if (!loads && sinceLoad > SettleFrames)
+            {
+                steadyFrames++;
+                steadyBytes += bytes;
+            }
+        }
+        wall.Stop();
+        long frames = rt.Time.FrameCount;
+        return new AutoplayFigures(recorder.Completed, frames, frames * (double)HeadlessHost.FrameSeconds,
+            wall.Elapsed.TotalSeconds, laterFrames, laterBytes, steadyFrames, steadyBytes,
+            loadTicks / (double)Stopwatch.Frequency);
+    }
+}
