@@ -27,10 +27,18 @@ public sealed class ContentAssets
     public ContentAssets(Runtime runtime)
     {
         this.runtime = runtime;
-        Enviroments = Environments.Make();
+        // The sounds are made (once per process) while the pictures are painted.
+        var soundsMade = Task.Run(() => SoundSet.Shared);
+        WaterMat = new Material("Water", new Color(0.55f, 0.85f, 0.95f, 0.55f)) { Water = true, Transparent = true };
+        Enviroments = Environments.Make(WaterMat);
         TilesMat = new Material("Ground tiles", Color.White, Enviroments[0].TileTexture);
-        CountDown_sfx = new HyperAudioEvent(SoundSynth.CountDown(), ClipType.sfx, 0.8f);
-        CoinCollect_sfx = new HyperAudioEvent(SoundSynth.CoinCollect(), ClipType.sfx, 0.6f);
+        // Every effect is synthesized to the same loudness; these volumes set the mix. Frequent sounds
+        // (steps, pick-ups, laid planks) sit under the rare ones (a push, the finish).
+        var sounds = soundsMade.Result;
+        CountDown_sfx = new HyperAudioEvent(sounds.CountDown, ClipType.sfx, 0.7f);
+        CoinCollect_sfx = new HyperAudioEvent(sounds.CoinCollect, ClipType.sfx, 0.5f);
+        StandReached_sfx = new HyperAudioEvent(sounds.StandChime, ClipType.sfx, 0.6f);
+        Music = new HyperAudioEvent(sounds.Music, ClipType.music, 0.35f);
         CoinSprite = Icons.Coin();
         DotSprite = Icons.Dot();
         Box = Mesh.Box();
@@ -38,22 +46,21 @@ public sealed class ContentAssets
         Sphere = Mesh.Sphere();
         Cylinder = Mesh.Cylinder();
         WaterSurface = Mesh.Plane(400f, 400f, 64, "Water surface");
-        WaterMat = new Material("Water", new Color(0.55f, 0.85f, 0.95f, 0.55f)) { Water = true, Transparent = true };
         BodyMat = new Material("Player body", Color.FromHex("#FF8C42"));
         SkinMat = new Material("Skin", Color.FromHex("#FFD7B5"));
         GoldMat = new Material("Gold", Color.FromHex("#FFC83D")) { Emission = new Color(0.25f, 0.18f, 0.02f) };
         FinishMat = new Material("Finish", Color.White, Checker());
         RacerTemplates.DefineLayers();
-        WoodMat = new Material("Plank wood", Color.White, WoodGrain());
+        WoodMat = new Material("Plank wood", Color.White, SharedWood.Value);
         PickUpMat = new Material("Pick-up glow", Color.FromHex("#FFB347")) { Emission = new Color(0.55f, 0.32f, 0.05f) };
         WallMat = new Material("Wall", Color.FromHex("#C9B79C"));
-        StackCollect = new HyperAudioEvent(SoundSynth.StackCollect(), ClipType.sfx, 0.5f);
-        PlatformDrop = new HyperAudioEvent(SoundSynth.PlatformDrop(), ClipType.sfx, 0.6f);
-        FootStep = new HyperAudioEvent(SoundSynth.FootStep(), ClipType.sfx, 0.35f);
-        DrownSF = new HyperAudioEvent(SoundSynth.Drown(), ClipType.sfx, 0.6f);
-        Push_sfx = new HyperAudioEvent(SoundSynth.Push(), ClipType.sfx, 0.6f);
-        Finish_sfx = new HyperAudioEvent(SoundSynth.Finish(), ClipType.sfx, 0.6f);
-        PlankSkins = new List<PlatformData> { new() { PlatformMesh = Box, PlatformMat = WoodMat } };
+        StackCollect = new HyperAudioEvent(sounds.StackCollect, ClipType.sfx, 0.45f);
+        PlatformDrop = new HyperAudioEvent(sounds.PlatformDrop, ClipType.sfx, 0.45f);
+        FootStep = new HyperAudioEvent(sounds.FootStep, ClipType.sfx, 0.3f);
+        DrownSF = new HyperAudioEvent(sounds.Drown, ClipType.sfx, 0.7f);
+        Push_sfx = new HyperAudioEvent(sounds.Push, ClipType.sfx, 0.75f);
+        Finish_sfx = new HyperAudioEvent(sounds.Finish, ClipType.sfx, 0.75f);
+        PlankSkins = Art.PlankSkins.Make(Box, WoodMat);
     }
 
     public Material WoodMat { get; }
@@ -65,6 +72,16 @@ public sealed class ContentAssets
     public HyperAudioEvent DrownSF { get; }
     public HyperAudioEvent Push_sfx { get; }
     public HyperAudioEvent Finish_sfx { get; }
+
+    /// <summary>A multiplier stand reached (the stands' activation sound).</summary>
+    public HyperAudioEvent StandReached_sfx { get; }
+
+    /// <summary>The music loop, played on the music channel from start-up.</summary>
+    public HyperAudioEvent Music { get; }
+
+    /// <summary>Every sound effect event of the game, for balancing and checks.</summary>
+    public IReadOnlyList<HyperAudioEvent> SoundEffects =>
+        new[] { CountDown_sfx, CoinCollect_sfx, StandReached_sfx, StackCollect, PlatformDrop, FootStep, DrownSF, Push_sfx, Finish_sfx };
 
     /// <summary>The plank skins; the first is plain wood.</summary>
     public List<PlatformData> PlankSkins { get; }
@@ -138,6 +155,9 @@ public sealed class ContentAssets
         }
         return t;
     }
+
+    // Painted once per process: textures never change after painting, and every runtime's wood looks the same.
+    private static readonly Lazy<Texture> SharedWood = new(WoodGrain);
 
     // Warm planks with darker grain lines along their length.
     private static Texture WoodGrain() => new Texture("Wood grain", 64, 64).Fill((u, v) =>

@@ -67,26 +67,10 @@ public static class RacerTemplates
         var dash = new SceneObject(rt, "DashTrail", racer.Node);
         dash.Node.LocalPosition = new Vector3(0, 0.25f, -0.3f);
         dash.Node.LocalRotation = MathX.Heading(180f);
-        var dashPs = dash.Add<ParticleEffect>(p =>
-        {
-            p.PlayOnEnable = false; p.Loop = true; p.Duration = 1f; p.RateOverTime = 40f; p.MaxParticles = 60;
-            p.Space = SimulationSpace.World; p.Shape = EmitterShape.Cone; p.Radius = 0.25f; p.ConeAngle = 10f;
-            p.StartLifetime = new FloatRange(0.25f, 0.45f); p.StartSpeed = new FloatRange(0.5f, 1.5f);
-            p.StartSize = new FloatRange(0.18f, 0.3f);
-            p.StartColor = new ColorRange(Color.FromHex("#FFF3B0"), Color.FromHex("#7FE7FF"));
-            p.SizeOverLife = Curve.Linear(0f, 1f, 1f, 0f);
-            p.Additive = true;
-        });
+        var dashPs = dash.Add<ParticleEffect>(Art.Effects.DashTrail);
         var smoke = new SceneObject(rt, "Smoke", racer.Node);
         smoke.Node.LocalPosition = new Vector3(0, 0.6f, 0);
-        var smokePs = smoke.Add<ParticleEffect>(p =>
-        {
-            p.PlayOnEnable = false; p.Loop = false; p.Duration = 0.5f; p.RateOverTime = 0f; p.MaxParticles = 24;
-            p.Bursts.Add(new ParticleBurst(0f, 16)); p.Shape = EmitterShape.Sphere; p.Radius = 0.3f;
-            p.StartLifetime = new FloatRange(0.4f, 0.7f); p.StartSpeed = new FloatRange(1f, 2.5f);
-            p.StartSize = new FloatRange(0.3f, 0.5f); p.StartColor = new ColorRange(Color.FromHex("#EEEEEE"), Color.FromHex("#BBBBBB"));
-            p.SizeOverLife = Curve.Linear(0f, 0.6f, 1f, 1.4f);
-        });
+        var smokePs = smoke.Add<ParticleEffect>(Art.Effects.PushSmoke);
 
         var tag = Ui.WorldCanvas(racer.Node, "NameTag", new Vector2(320, 60), 0.01f);
         tag.Node.LocalPosition = new Vector3(0, 2.45f, 0);
@@ -166,14 +150,7 @@ public static class RacerTemplates
         var renderer = mesh.Add<MeshRenderer>(r => { r.Mesh = box; r.Material = wood; r.Interpolate = true; r.CastShadow = false; });
         var dust = new SceneObject(rt, "Dust", plank.Node);
         dust.Node.LocalRotation = MathX.Euler(-90f, 0f, 0f);
-        var dustPs = dust.Add<ParticleEffect>(p =>
-        {
-            p.PlayOnEnable = false; p.Loop = false; p.Duration = 0.3f; p.RateOverTime = 0f; p.MaxParticles = 10;
-            p.Bursts.Add(new ParticleBurst(0f, 6)); p.Shape = EmitterShape.Cone; p.Radius = 0.4f; p.ConeAngle = 70f;
-            p.StartLifetime = new FloatRange(0.25f, 0.45f); p.StartSpeed = new FloatRange(0.6f, 1.4f);
-            p.StartSize = new FloatRange(0.12f, 0.22f); p.StartColor = new ColorRange(Color.FromHex("#FFFFFF"), Color.FromHex("#D9F2FF"));
-            p.SizeOverLife = Curve.Linear(0f, 1f, 1f, 0.2f);
-        });
+        var dustPs = dust.Add<ParticleEffect>(Art.Effects.DustPuff);
         plank.Add<ClipPlayer>(p => p.AddClip(PlatformPop()));
         return plank.Add<Platform>(p => { p.Col = col; p.DropPs = dustPs; p.PlatformMesh = renderer; p.initialPoolSize = 40; });
     }
@@ -207,14 +184,7 @@ public static class RacerTemplates
     {
         var splash = SceneObject.CreateTemplate("Splash", rt);
         splash.Node.LocalRotation = MathX.Euler(-90f, 0f, 0f);
-        var ps = splash.Add<ParticleEffect>(p =>
-        {
-            p.PlayOnEnable = false; p.Loop = false; p.Duration = 0.6f; p.RateOverTime = 0f; p.MaxParticles = 40;
-            p.Bursts.Add(new ParticleBurst(0f, 30)); p.Shape = EmitterShape.Cone; p.Radius = 0.2f; p.ConeAngle = 30f;
-            p.StartLifetime = new FloatRange(0.5f, 0.9f); p.StartSpeed = new FloatRange(2.5f, 5f); p.Gravity = 9f;
-            p.StartSize = new FloatRange(0.08f, 0.16f); p.StartColor = new ColorRange(Color.White, Color.FromHex("#BFEFFF"));
-            p.Space = SimulationSpace.World;
-        });
+        var ps = splash.Add<ParticleEffect>(Art.Effects.Splash);
         return splash.Add<ParticlePool>(p => { p.Particle = ps; p.ParticleDuration = 1.2f; p.initialPoolSize = 2; });
     }
 }

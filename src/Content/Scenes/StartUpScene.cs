@@ -6,8 +6,8 @@ using PlankRacers.Game;
 namespace PlankRacers.Content.Scenes;
 
 /// <summary>
-/// Scene 0, loaded once: the start-up loader, the audio manager and the water bottom (both kept for
-/// the whole run) and a title card shown while the loader waits.
+/// Scene 0, loaded once: the start-up loader, the audio manager with the music and the water bottom
+/// (both kept for the whole run) and a title card shown while the loader waits.
 /// </summary>
 internal static class StartUpScene
 {
@@ -17,7 +17,9 @@ internal static class StartUpScene
     public static void Build(Runtime rt, ContentAssets assets)
     {
         new SceneObject(rt, "LoadManager").Add<LoadManager>(l => l.StartLevel = 1);
-        new SceneObject(rt, "HyperAudioManager").Add<HyperAudioManager>();
+        var audio = new SceneObject(rt, "HyperAudioManager");
+        audio.Add<HyperAudioManager>();
+        audio.Add<Sounds.MusicStart>(m => m.Music = assets.Music);
         PlankRacers.Content.Ads.AdsSetup.AddTo(rt);
 
         var water = new SceneObject(rt, "WaterButtom");

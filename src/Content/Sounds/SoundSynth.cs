@@ -2,125 +2,122 @@ using PlankRacers.Engine;
 
 namespace PlankRacers.Content.Sounds;
 
-/// <summary>The game's sound effects, synthesized at start-up: soft sine tones with short envelopes.</summary>
+/// <summary>
+/// The game's sound effects, synthesized at start-up. Each is levelled to the same loudness of its
+/// loudest 50 ms (<see cref="Loudness"/>), so their balance is set by the volumes of their events alone.
+/// </summary>
 internal static class SoundSynth
 {
-    private const int Rate = 44100;
+    /// <summary>RMS of every effect's loudest 50 ms before its event volume.</summary>
+    public const float Loudness = 0.25f;
 
     /// <summary>Three short beeps a second apart and a higher, longer one on "GO" at 3 s.</summary>
     public static AudioClip CountDown()
     {
-        var s = new float[(int)(Rate * 3.6f)];
-        for (int i = 0; i < 3; i++) Tone(s, i * 1f, 0.16f, 660f, 0.5f);
-        Tone(s, 3f, 0.45f, 990f, 0.55f);
-        Tone(s, 3f, 0.45f, 1485f, 0.15f);
-        return new AudioClip("CountDown", s, Rate);
+        var s = new Synth(3.6f);
+        for (int i = 0; i < 3; i++)
+        {
+            s.Tone(i, 0.18f, 660f, 0.5f, decay: 6f, bright: 0.25f);
+            s.Tone(i, 0.18f, 1320f, 0.12f, decay: 12f);
+        }
+        s.Tone(3f, 0.5f, 990f, 0.5f, decay: 3f, bright: 0.25f);
+        s.Tone(3f, 0.5f, 1485f, 0.18f, decay: 4f);
+        s.Tone(3f, 0.5f, 1980f, 0.08f, decay: 6f);
+        return Clip("CountDown", s);
     }
 
-    /// <summary>A bright two-note chime.</summary>
+    /// <summary>A bright two-note bell: a coin collected.</summary>
     public static AudioClip CoinCollect()
     {
-        var s = new float[(int)(Rate * 0.32f)];
-        Tone(s, 0f, 0.09f, 1318.5f, 0.35f, decay: 30f);
-        Tone(s, 0.06f, 0.26f, 1760f, 0.4f, decay: 14f);
-        Tone(s, 0.06f, 0.26f, 3520f, 0.08f, decay: 20f);
-        return new AudioClip("CoinCollect", s, Rate);
+        var s = new Synth(0.4f);
+        Bell(s, 0f, 0.1f, 1318.5f, 0.3f, 30f);
+        Bell(s, 0.07f, 0.33f, 1975.5f, 0.4f, 11f);
+        return Clip("CoinCollect", s);
     }
 
-    /// <summary>A quick rising blip: a plank picked up.</summary>
+    /// <summary>A quick rising pluck with a wooden tick: a plank picked up.</summary>
     public static AudioClip StackCollect()
     {
-        var s = new float[(int)(Rate * 0.12f)];
-        Sweep(s, 0f, 0.1f, 520f, 880f, 0.3f);
-        return new AudioClip("StackCollect", s, Rate);
+        var s = new Synth(0.16f);
+        s.Sweep(0f, 0.14f, 520f, 1040f, 0.4f, decay: 18f, bright: 0.3f);
+        s.Noise(0f, 0.02f, 0.25f, 5, decay: 120f, low: 0.5f, high: 0.1f);
+        return Clip("StackCollect", s);
     }
 
-    /// <summary>A short wooden knock: a plank laid.</summary>
+    /// <summary>A short hollow wooden knock: a plank laid.</summary>
     public static AudioClip PlatformDrop()
     {
-        var s = new float[(int)(Rate * 0.09f)];
-        Tone(s, 0f, 0.08f, 180f, 0.45f, decay: 55f);
-        Tone(s, 0f, 0.05f, 410f, 0.2f, decay: 80f);
-        Noise(s, 0f, 0.02f, 0.15f, 7);
-        return new AudioClip("PlatformDrop", s, Rate);
+        var s = new Synth(0.14f);
+        s.Sweep(0f, 0.12f, 240f, 170f, 0.5f, decay: 38f);
+        s.Tone(0f, 0.06f, 620f, 0.18f, decay: 70f);
+        s.Noise(0f, 0.03f, 0.5f, 7, decay: 110f, low: 0.35f, high: 0.05f);
+        return Clip("PlatformDrop", s);
     }
 
-    /// <summary>A soft thud: one footstep.</summary>
+    /// <summary>A soft thud with a little scuff: one footstep.</summary>
     public static AudioClip FootStep()
     {
-        var s = new float[(int)(Rate * 0.06f)];
-        Tone(s, 0f, 0.05f, 95f, 0.25f, decay: 70f);
-        Noise(s, 0f, 0.03f, 0.06f, 3);
-        return new AudioClip("FootStep", s, Rate);
+        var s = new Synth(0.08f);
+        s.Sweep(0f, 0.07f, 130f, 70f, 0.5f, decay: 50f);
+        s.Noise(0f, 0.05f, 0.35f, 3, decay: 70f, low: 0.12f, high: 0.02f);
+        return Clip("FootStep", s);
     }
 
-    /// <summary>A falling whoosh: a racer drowns.</summary>
+    /// <summary>A splash, a falling cry and bubbles: a racer falls in the water.</summary>
     public static AudioClip Drown()
     {
-        var s = new float[(int)(Rate * 0.5f)];
-        Sweep(s, 0f, 0.45f, 700f, 160f, 0.3f);
-        Noise(s, 0.05f, 0.4f, 0.12f, 11);
-        return new AudioClip("Drown", s, Rate);
+        var s = new Synth(0.7f);
+        s.Noise(0f, 0.45f, 0.8f, 11, decay: 7f, low: 0.25f, high: 0.01f, attack: 0.01f);
+        s.Noise(0f, 0.12f, 0.5f, 12, decay: 25f, low: 0.8f, high: 0.2f);
+        s.Sweep(0f, 0.4f, 620f, 180f, 0.22f, decay: 4f, bright: 0.4f);
+        var rnd = new Random(17);
+        for (int i = 0; i < 7; i++)
+        {
+            float at = 0.18f + i * 0.065f + (float)rnd.NextDouble() * 0.02f;
+            float hz = 380f + (float)rnd.NextDouble() * 420f;
+            s.Sweep(at, 0.05f, hz, hz * 1.9f, 0.18f * (1f - i / 9f), decay: 40f);
+        }
+        return Clip("Drown", s);
     }
 
-    /// <summary>A bump with a bright tail: the player pushed a rival.</summary>
+    /// <summary>A punchy bump, a whoosh and a bright zip: the player knocked a rival out.</summary>
     public static AudioClip Push()
     {
-        var s = new float[(int)(Rate * 0.25f)];
-        Tone(s, 0f, 0.1f, 140f, 0.5f, decay: 30f);
-        Sweep(s, 0.03f, 0.2f, 600f, 1200f, 0.2f);
-        return new AudioClip("Push", s, Rate);
+        var s = new Synth(0.32f);
+        s.Sweep(0f, 0.16f, 220f, 70f, 0.6f, decay: 20f);
+        s.Noise(0f, 0.25f, 0.35f, 9, decay: 12f, low: 0.4f, high: 0.04f, attack: 0.02f);
+        s.Sweep(0.04f, 0.2f, 600f, 1500f, 0.18f, decay: 9f, bright: 0.5f);
+        return Clip("Push", s);
     }
 
-    /// <summary>A rising three-note fanfare: the bonus run ends.</summary>
+    /// <summary>A rising major arpeggio that lands on a held chord: the race is won.</summary>
     public static AudioClip Finish()
     {
-        var s = new float[(int)(Rate * 0.8f)];
-        Tone(s, 0f, 0.18f, 784f, 0.35f, decay: 8f);
-        Tone(s, 0.15f, 0.18f, 988f, 0.35f, decay: 8f);
-        Tone(s, 0.3f, 0.5f, 1175f, 0.4f, decay: 5f);
-        return new AudioClip("Finish", s, Rate);
+        var s = new Synth(1.2f);
+        float[] notes = { 523.25f, 659.25f, 783.99f };
+        for (int i = 0; i < notes.Length; i++) s.Tone(i * 0.1f, 0.25f, notes[i], 0.3f, decay: 8f, bright: 0.4f);
+        foreach (var hz in new[] { 523.25f, 659.25f, 783.99f, 1046.5f })
+            s.Tone(0.3f, 0.9f, hz, 0.16f, decay: 3f, bright: 0.3f, attack: 0.01f);
+        Bell(s, 0.3f, 0.8f, 2093f, 0.08f, 5f);
+        return Clip("Finish", s);
     }
 
-    // Adds a sine whose pitch glides from one frequency to another, fading out.
-    private static void Sweep(float[] buffer, float start, float length, float fromHz, float toHz, float gain)
+    /// <summary>A rising three-note bell chime: a multiplier stand reached.</summary>
+    public static AudioClip StandChime()
     {
-        int from = (int)(start * Rate), count = (int)(length * Rate);
-        double phase = 0;
-        for (int i = 0; i < count && from + i < buffer.Length; i++)
-        {
-            float t = i / (float)Rate;
-            float hz = fromHz + (toHz - fromHz) * (t / length);
-            phase += MathF.Tau * hz / Rate;
-            float env = MathF.Min(1f, t / 0.004f) * (1f - t / length);
-            buffer[from + i] = Math.Clamp(buffer[from + i] + (float)Math.Sin(phase) * gain * env, -1f, 1f);
-        }
+        var s = new Synth(0.55f);
+        float[] notes = { 783.99f, 987.77f, 1174.66f };
+        for (int n = 0; n < notes.Length; n++) Bell(s, n * 0.07f, 0.55f - n * 0.07f, notes[n], 0.3f, 9f);
+        return Clip("StandChime", s);
     }
 
-    // Adds fading white noise from a fixed seed, so every build sounds the same.
-    private static void Noise(float[] buffer, float start, float length, float gain, int seed)
+    // A bell: the note with two inharmonic partials that die away faster.
+    private static void Bell(Synth s, float start, float length, float hz, float gain, float decay)
     {
-        var rnd = new Random(seed);
-        int from = (int)(start * Rate), count = (int)(length * Rate);
-        for (int i = 0; i < count && from + i < buffer.Length; i++)
-        {
-            float env = 1f - i / (float)count;
-            buffer[from + i] = Math.Clamp(buffer[from + i] + (float)(rnd.NextDouble() * 2 - 1) * gain * env, -1f, 1f);
-        }
+        s.Tone(start, length, hz, gain, decay);
+        s.Tone(start, length, hz * 2.76f, gain * 0.3f, decay * 1.8f);
+        s.Tone(start, length, hz * 5.4f, gain * 0.12f, decay * 3f);
     }
 
-    // Adds a sine tone with a 5 ms attack and an exponential (or linear-out) decay.
-    private static void Tone(float[] buffer, float start, float length, float hz, float gain, float decay = 0f)
-    {
-        int from = (int)(start * Rate), count = (int)(length * Rate);
-        for (int i = 0; i < count && from + i < buffer.Length; i++)
-        {
-            float t = i / (float)Rate;
-            float attack = MathF.Min(1f, t / 0.005f);
-            float release = decay > 0f ? MathF.Exp(-t * decay) : 1f - t / length;
-            float tail = MathF.Min(1f, (length - t) / 0.01f);
-            float v = MathF.Sin(MathF.Tau * hz * t) * gain * attack * release * tail;
-            buffer[from + i] = Math.Clamp(buffer[from + i] + v, -1f, 1f);
-        }
-    }
+    private static AudioClip Clip(string name, Synth s) => new(name, s.Level(Loudness).Samples, Synth.Rate);
 }

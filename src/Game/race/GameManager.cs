@@ -205,7 +205,7 @@ public sealed partial class GameManager : Behaviour
     }
 
     /// <summary>Puts the environment's tile texture on the shared tile material, its picture on the
-    /// water bottom and its sky on the scene, and sets up the scene's light.</summary>
+    /// water bottom, its sky and water colour on the scene, and its colours on the scene's light.</summary>
     public void SetEnviroment(EnviromentData Data)
     {
         if (TilesMat != null) TilesMat.MainTexture = Data.TileTexture;
@@ -214,12 +214,18 @@ public sealed partial class GameManager : Behaviour
 
         var graphics = Runtime.Graphics;
         Data.SkyboxMat?.Apply(graphics);
-        graphics.Ambient = Color.Black;
+        graphics.Ambient = Data.AmbientColor;
+        if (Data.WaterMat != null) Data.WaterMat.Color = Data.WaterColor;
 
         var lights = graphics.Lights;
         if (lights.Count > 0)
         {
-            lights[0].Intensity = 1.4f;
+            if (Data.SunIntensity > 0f)
+            {
+                lights[0].Color = Data.SunColor;
+                lights[0].Intensity = Data.SunIntensity;
+            }
+            else lights[0].Intensity = 1.4f;
             lights[0].ShadowStrength = 0.5f;
         }
     }
