@@ -31,6 +31,8 @@ internal sealed class DesktopHost : IDisposable
     private bool captureThisFrame;
     private string? capturedTo;
     private bool captureFailed;
+    private long shotFrame;
+    private readonly ShotMoments? shotMoment;
 
     private DesktopHost(LaunchOptions options, string? dataFolder)
     {
@@ -65,6 +67,7 @@ internal sealed class DesktopHost : IDisposable
         renderer = new SceneRenderer(runtime.Log);
         painter = new UiPainter(runtime.Log);
         drawFrame = DrawFrame;
+        shotMoment = options.ScreenshotWhen is string moment ? new ShotMoments(moment) : null;
         frameTimes = new double[options.Bench ? Math.Max(options.Frames ?? 600, 1) : 0];
 
         runtime.App.TargetFrameRateChanged += ApplyFrameRate;
@@ -102,12 +105,16 @@ internal sealed class DesktopHost : IDisposable
             // its pictures show the same moment of game time on any machine.
             if (fixedRun && !options.Bench) dt = HeadlessHost.FrameSeconds;
 
-            captureThisFrame = options.Screenshot != null && frame == frames;
+            // A moment is checked on the state the last frame left, so the picture drawn now shows it.
+            captureThisFrame = options.Screenshot != null && capturedTo == null && !captureFailed &&
+                (shotMoment != null ? shotMoment.Reached(runtime) : frame == frames);
+            shotFrame = frame;
             if (options.Bench && frame == BenchWarmUpFrames + 1) benchAllocatedStart = GC.GetAllocatedBytesForCurrentThread();
             runtime.Step(dt, drawFrame);
 
             if (options.Bench && frame > BenchWarmUpFrames)
                 frameTimes[frame - BenchWarmUpFrames - 1] = (clock.ElapsedTicks - now) * 1000.0 / Stopwatch.Frequency;
+            if (capturedTo != null && options.ScreenshotWhen != null) break;
         }
 
         if (benchAllocatedStart >= 0) benchAllocated = GC.GetAllocatedBytesForCurrentThread() - benchAllocatedStart;
@@ -117,7 +124,9 @@ internal sealed class DesktopHost : IDisposable
         {
             if (captureFailed || capturedTo == null)
             {
-                runtime.Log.Error($">>> ERROR : the screenshot '{options.Screenshot}' was not written");
+                runtime.Log.Error(options.ScreenshotWhen is string m && !captureFailed
+                    ? $">>> ERROR : the moment '{m}' did not come within {frames} frames; no screenshot was written"
+                    : $">>> ERROR : the screenshot '{options.Screenshot}' was not written");
                 return 1;
             }
             runtime.Log.Info($"Screenshot written to {capturedTo}");
@@ -144,7 +153,11 @@ internal sealed class DesktopHost : IDisposable
             string path = Path.GetFullPath(options.Screenshot!);
             var folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (ExportImage(image, path)) capturedTo = path;
+            if (ExportImage(image, path))
+            {
+                capturedTo = path;
+                ShotMoments.WriteSidecar(runtime, path + ".json", shotFrame);
+            }
             else captureFailed = true;
         }
         catch (Exception e)
