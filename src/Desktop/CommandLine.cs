@@ -11,6 +11,8 @@ internal sealed record LaunchOptions
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>With --screenshot: take it on the first frame of this race moment instead of the last frame.</summary>
+    public string? ScreenshotWhen { get; init; }
     public int? Fps { get; init; }
     public bool Help { get; init; }
     /// <summary>A built-in view drawn instead of the game (demo, cubes, axes), for checks and measurements.</summary>
@@ -51,6 +53,8 @@ internal static class CommandLine
           --headless           run without a window, sound or drawing, 1/60 s of game time per frame
           --frames N           run N frames, then exit
           --screenshot FILE    write the last frame as a PNG to FILE (with --frames; default 60 frames)
+          --screenshot-when M  with --screenshot: take it at the first moment M of the race
+                               (rivals, climb, podium) within --frames N frames, and fail if none came
           --fps N              aim for N frames per second (default: the display's rate, else 300)
           --view NAME          draw a built-in view instead of the game: demo, cubes, axes
           --bench              measure frame times over --frames N frames (default 600) and print them
@@ -123,6 +127,12 @@ internal static class CommandLine
                     if (file != null && file.Trim().Length == 0) error = "--screenshot: the file name is empty.";
                     o = o with { Screenshot = file };
                     break;
+                case "--screenshot-when":
+                    var moment = Value();
+                    if (moment != null && Array.IndexOf(ShotMoments.Names, moment) < 0)
+                        error = $"--screenshot-when: '{moment}' is not one of {string.Join(", ", ShotMoments.Names)}.";
+                    o = o with { ScreenshotWhen = moment };
+                    break;
                 case "--view":
                     var view = Value();
                     if (view != null && Array.IndexOf(Views, view) < 0)
@@ -151,6 +161,7 @@ internal static class CommandLine
 
         if (o.Help) return new ParseResult(o, null);
         if (o.Headless && o.Screenshot != null) return new ParseResult(o, "--screenshot needs a window; it cannot be used with --headless.");
+        if (o.ScreenshotWhen != null && o.Screenshot == null) return new ParseResult(o, "--screenshot-when needs --screenshot FILE.");
         if (o.Headless && o.Bench) return new ParseResult(o, "--bench measures the window; it cannot be used with --headless.");
         if ((o.Levels != null || o.Report != null) && !(o.Headless && o.Autoplay))
             return new ParseResult(o, "--levels and --report are for unattended runs: use them with --headless --autoplay.");

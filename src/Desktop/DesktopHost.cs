@@ -39,6 +39,8 @@ internal sealed class DesktopHost : IDisposable
     private bool captureThisFrame;
     private string? capturedTo;
     private bool captureFailed;
+    private long shotFrame;
+    private readonly ShotMoments? shotMoment;
 
     private DesktopHost(LaunchOptions options, string? dataFolder)
     {
@@ -76,6 +78,7 @@ internal sealed class DesktopHost : IDisposable
         renderer = new SceneRenderer(runtime.Log);
         painter = new UiPainter(runtime.Log);
         drawFrame = DrawFrame;
+        shotMoment = options.ScreenshotWhen is string moment ? new ShotMoments(moment) : null;
         frameTimes = new double[options.Bench ? Math.Max(options.Frames ?? (options.View == null ? 60 * 400 : 600), 1) : 0];
 
         runtime.App.TargetFrameRateChanged += ApplyFrameRate;
@@ -136,7 +139,10 @@ internal sealed class DesktopHost : IDisposable
             bool measure = frame >= measureFrom;
             if (measure && benchAllocatedStart < 0) benchAllocatedStart = GC.GetAllocatedBytesForCurrentThread();
 
-            captureThisFrame = options.Screenshot != null && frame == frames;
+            // A moment is checked on the state the last frame left, so the picture drawn now shows it.
+            captureThisFrame = options.Screenshot != null && capturedTo == null && !captureFailed &&
+                (shotMoment != null ? shotMoment.Reached(runtime) : frame == frames);
+            shotFrame = frame;
             measuringDraw = measure;
             runtime.Step(dt, drawFrame);
 
@@ -145,6 +151,7 @@ internal sealed class DesktopHost : IDisposable
                 frameTimes[benchMeasured++] = (clock.ElapsedTicks - now) * 1000.0 / Stopwatch.Frequency;
                 if (benchRace && runtime.Time.Now - raceStart >= BenchRaceSeconds + BenchWarmUpFrames / 60.0) break;
             }
+            if (capturedTo != null && options.ScreenshotWhen != null) break;
         }
 
         if (benchAllocatedStart >= 0) benchAllocated = GC.GetAllocatedBytesForCurrentThread() - benchAllocatedStart;
@@ -154,7 +161,9 @@ internal sealed class DesktopHost : IDisposable
         {
             if (captureFailed || capturedTo == null)
             {
-                runtime.Log.Error($">>> ERROR : the screenshot '{options.Screenshot}' was not written");
+                runtime.Log.Error(options.ScreenshotWhen is string m && !captureFailed
+                    ? $">>> ERROR : the moment '{m}' did not come within {frames} frames; no screenshot was written"
+                    : $">>> ERROR : the screenshot '{options.Screenshot}' was not written");
                 return 1;
             }
             runtime.Log.Info($"Screenshot written to {capturedTo}");
@@ -190,7 +199,11 @@ internal sealed class DesktopHost : IDisposable
             string path = Path.GetFullPath(options.Screenshot!);
             var folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (ExportImage(image, path)) capturedTo = path;
+            if (ExportImage(image, path))
+            {
+                capturedTo = path;
+                ShotMoments.WriteSidecar(runtime, path + ".json", shotFrame);
+            }
             else captureFailed = true;
         }
         catch (Exception e)

@@ -1,0 +1,172 @@
+using System.Numerics;
+using System.Text.Json;
+using PlankRacers.Engine;
+using PlankRacers.Game;
+
+namespace PlankRacers.Desktop;
+
+/// <summary>
+/// Moments of a race that a screenshot can wait for (<c>--screenshot-when</c>), and the sidecar file
+/// written next to every screenshot that says where the racers, their name tags and the crown are on
+/// the picture. Screenshot checks read the sidecar instead of guessing pixel positions, so they keep
+/// working when a course changes.
+/// </summary>
+internal sealed class ShotMoments
+{
+    /// <summary>The moments by their command-line names.</summary>
+    public static readonly string[] Names = { "rivals", "climb", "podium" };
+
+    /// <summary>Seconds of racing before the rivals' moment counts: the "GO!" has faded by then.</summary>
+    public const float RivalsAfterSeconds = 2.5f;
+
+    private readonly string moment;
+    private float racing;
+
+    public ShotMoments(string moment) { this.moment = moment; }
+
+    /// <summary>Whether the moment holds on this frame (called once a frame, after the frame's update).</summary>
+    public bool Reached(Runtime runtime)
+    {
+        var game = GameManager.Instance;
+        var cam = Camera.Main(runtime);
+        if (game == null || cam == null) return false;
+        racing = game.CheckPlacement ? racing + runtime.Time.DeltaTime : 0f;
+        return moment switch
+        {
+            // The race has run a while, the crown hangs over a racer in view and two rivals or more are in view.
+            "rivals" => racing > RivalsAfterSeconds && CrownInView(runtime, game, cam) && RivalsInView(runtime, game, cam) >= 2,
+            // A racer in view is half-way up a wall.
+            "climb" => game.Characters.Exists(c => Climbing(c) && InView(runtime, cam, c.Node.Position)),
+            // Two or more finishers in view stand on the podium in their pose.
+            "podium" => FinishLine.Placements.Count(c => Posing(c) && InView(runtime, cam, c.Node.Position)) >= 2,
+            _ => false,
+        };
+    }
+
+    private static bool Climbing(CharacterController c)
+    {
+        if (!c.IsClimbing || c.Anim == null) return false;
+        var state = c.Anim.GetCurrentState();
+        return state.IsName("Climb") && state.NormalisedTime is > 0.25f and < 0.7f;
+    }
+
+    private static bool Posing(CharacterController c)
+    {
+        if (c.Anim == null) return false;
+        var state = c.Anim.GetCurrentState();
+        return (state.IsName("Win") || state.IsName("Lose")) && state.NormalisedTime > 0.3f;
+    }
+
+    // The crown in view, on a racer whose column is short enough not to hide it from behind.
+    private static bool CrownInView(Runtime runtime, GameManager game, Camera cam) =>
+        game.Crown != null && game.Crown.ActiveInHierarchy && InView(runtime, cam, game.Crown.Node.Position) &&
+        game.CurrentKing != null && Planks(game.CurrentKing) <= 2;
+
+    private static int Planks(CharacterController c) => c.StackPhysics?.Stack.Count ?? 0;
+
+    // Rivals in view whose name tags stand clear of every other racer's tag, so each can be read.
+    private static int RivalsInView(Runtime runtime, GameManager game, Camera cam)
+    {
+        int n = 0;
+        foreach (var c in game.Characters)
+        {
+            if (c is PlayerController || c.IsDead || !c.Owner.ActiveInHierarchy || !InView(runtime, cam, c.Node.Position)) continue;
+            var tag = TagPoint(cam, c);
+            bool clear = true;
+            foreach (var other in game.Characters)
+                if (other != c && other.Owner.ActiveInHierarchy && Vector2.Distance(tag, TagPoint(cam, other)) < MinTagGap) clear = false;
+            if (clear) n++;
+        }
+        return n;
+    }
+
+    /// <summary>Pixels between two tag centres for both to read.</summary>
+    public const float MinTagGap = 110f;
+
+    private static Vector2 TagPoint(Camera cam, CharacterController c)
+    {
+        var s = cam.WorldToScreen((c.Name_txt?.Owner.Node ?? c.Node).Position);
+        return new Vector2(s.X, s.Y);
+    }
+
+    // Inside the middle of the picture (a margin of a tenth on every side) and in front of the camera.
+    private static bool InView(Runtime runtime, Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreen(world);
+        float w = runtime.Screen.Width, h = runtime.Screen.Height;
+        return s.Z > cam.Near && s.X > w * 0.1f && s.X < w * 0.9f && s.Y > h * 0.1f && s.Y < h * 0.9f;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="path"/>: the frame, the window size and, for every racer of the race, its
+    /// name, state and picture positions (pixels from the top left, as in the image); for the name tag
+    /// also how squarely it faces the camera (1 = straight at it).
+    /// </summary>
+    public static void WriteSidecar(Runtime runtime, string path, long frame)
+    {
+        var cam = Camera.Main(runtime);
+        var game = GameManager.Instance;
+        using var stream = File.Create(path);
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        w.WriteNumber("frame", frame);
+        w.WriteNumber("width", runtime.Screen.Width);
+        w.WriteNumber("height", runtime.Screen.Height);
+        w.WriteStartArray("racers");
+        if (game != null && cam != null)
+            foreach (var c in game.Characters) WriteRacer(w, runtime, cam, c, game);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteRacer(Utf8JsonWriter w, Runtime runtime, Camera cam, CharacterController c, GameManager game)
+    {
+        w.WriteStartObject();
+        w.WriteString("name", c.CharacterName);
+        w.WriteBoolean("player", c is PlayerController);
+        w.WriteString("state", c.Anim?.GetCurrentState().Name ?? "");
+        w.WriteBoolean("climbing", c.IsClimbing);
+        w.WriteBoolean("out", c.IsDead);
+        w.WriteNumber("planks", Planks(c));
+        w.WriteNumber("placement", FinishLine.Placements.IndexOf(c) + 1);
+        Point(w, "feet", runtime, cam, c.Node.Position);
+        if (c.CrownPoint != null) Point(w, "head", runtime, cam, c.CrownPoint.Position);
+        bool crowned = game.Crown != null && game.Crown.ActiveInHierarchy && c.CrownPoint != null && game.Crown.Node.Parent == c.CrownPoint;
+        w.WriteBoolean("crown", crowned);
+        w.WriteNumber("toFinish", MathF.Round(Vector3.Distance(c.Node.Position, game.FinishPoint), 2));
+        var tag = c.Name_txt?.Owner.Node;
+        if (tag != null && c.Name_txt!.Owner.ActiveInHierarchy)
+        {
+            w.WriteStartObject("tag");
+            w.WriteString("text", c.Name_txt.Value);
+            var at = Project(runtime, cam, tag.Position);
+            w.WriteNumber("x", MathF.Round(at.X));
+            w.WriteNumber("y", MathF.Round(at.Y));
+            // A tag faces the camera when its face's normal (its forward axis, either way) points at the camera.
+            var toCam = Vector3.Normalize(cam.Node.Position - tag.Position);
+            w.WriteNumber("facing", MathF.Round(MathF.Abs(Vector3.Dot(Vector3.Normalize(tag.Forward), toCam)), 3));
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+    }
+
+    private static void Point(Utf8JsonWriter w, string name, Runtime runtime, Camera cam, Vector3 world)
+    {
+        var at = Project(runtime, cam, world);
+        w.WriteStartObject(name);
+        w.WriteNumber("x", MathF.Round(at.X));
+        w.WriteNumber("y", MathF.Round(at.Y));
+        w.WriteBoolean("inFront", at.Z > cam.Near);
+        w.WriteEndObject();
+    }
+
+    // Screen pixels from the top left of the picture.
+    private static Vector3 Project(Runtime runtime, Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreen(world);
+        return new Vector3(s.X, runtime.Screen.Height - s.Y, s.Z);
+    }
+
+    /// <summary>The names for the usage text.</summary>
+    public static string Usage => string.Join("|", Names);
+}
