@@ -7,17 +7,20 @@ namespace PlankRacers.Content;
 /// others are levels (a level number L plays scene max(L mod count, 1)).</summary>
 public static class GameBuild
 {
-    /// <summary>Number of level scenes after the start-up scene.</summary>
-    public const int LevelScenes = 5;
+    /// <summary>Number of level scenes after the start-up scene, one per level file.</summary>
+    public const int LevelScenes = LevelLibrary.Count;
 
-    public static void Register(Runtime runtime)
+    /// <summary>Registers the start-up scene and the level scenes. The levels' courses come from the
+    /// level files shipped in the build, or from <paramref name="levelFolder"/> when given.</summary>
+    public static void Register(Runtime runtime, string? levelFolder = null)
     {
         var assets = new ContentAssets(runtime);
+        var levels = new LevelLibrary(runtime.Log, levelFolder);
         runtime.Scenes.Add("StartUp", rt => StartUpScene.Build(rt, assets));
         for (int i = 1; i <= LevelScenes; i++)
         {
             int scene = i;
-            runtime.Scenes.Add("Level " + i, rt => LevelScene.Build(rt, scene, assets));
+            runtime.Scenes.Add("Level " + i, rt => LevelScene.Build(rt, levels.For(scene), assets));
         }
     }
 

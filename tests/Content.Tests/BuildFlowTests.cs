@@ -10,7 +10,7 @@ public sealed class BuildFlowTests
     public void FreshStartOpensLevelOneWithItsMenuAfterTheLoader()
     {
         using var w = new BuildWorld();
-        Assert.Equal(6, w.Runtime.Scenes.Count);
+        Assert.Equal(1 + GameBuild.LevelScenes, w.Runtime.Scenes.Count);
         w.Host.StepSeconds(2.05f);
         Assert.Equal(0, w.Runtime.Scenes.ActiveIndex);
         w.Host.StepSeconds(0.1f);
@@ -38,10 +38,10 @@ public sealed class BuildFlowTests
 
     [Theory]
     [InlineData(5, 5, "Canyon", "Glacier", 0f, 6)]
-    [InlineData(12, 1, "Glacier", "Meadow", 0.4f, 11)]
-    [InlineData(16, 4, "Meadow", "Canyon", 0.2f, 16)]
+    [InlineData(12, 1, "Glacier", "Lagoon", 0.4f, 11)]
+    [InlineData(16, 5, "Lagoon", "Neon Bay", 0.2f, 16)]
     [InlineData(0, 1, "Meadow", "Canyon", 0f, 1)]
-    [InlineData(-7, 5, "Canyon", "Glacier", 0.6f, -9)]
+    [InlineData(-7, 4, "Lagoon", "Neon Bay", 0.6f, -9)]
     public void StoredLevelOpensItsSceneAndEnvironment(int level, int scene, string env, string next, float fill, int firstLabel)
     {
         using var w = new BuildWorld(storedLevel: level).IntoLevel();

@@ -6,51 +6,35 @@ using PlankRacers.Engine;
 namespace PlankRacers.Content.Finish;
 
 /// <summary>
-/// Walls an empty-handed jumper can grab and climb: in every gap between two islands, a block rises out
-/// of the water beside the lane a little past the near shore (on the side away from the far island, so
-/// the lane bends away from it), its top within reach of a jump from the water's edge. On top it carries
-/// the climber part of the way across. Bridging racers keep to the lane and pass beside it.
+/// Walls an empty-handed jumper can grab and climb, as the level file places them: blocks rising out
+/// of the water a little past a shore, their top within reach of a jump from the water's edge. On top
+/// a wall carries the climber part of the way across the gap.
 /// </summary>
 public static class ClimbWalls
 {
-    /// <summary>Height of a wall's top above the water, world units.</summary>
+    /// <summary>Usual height of a wall's top above the water, world units.</summary>
     public const float Top = 3f;
-    /// <summary>Distance from the near shore to the wall's face, world units.</summary>
+    /// <summary>Usual distance from the water's edge (the end of the island's shore slope) to the wall's
+    /// face, world units: a jump from there meets the face on its way up.</summary>
     public const float FromShore = 2f;
-    /// <summary>Distance from the lane's centre line to the wall's centre, world units.</summary>
-    public const float Aside = 3.2f;
-    /// <summary>Full size of a wall: across, up, along.</summary>
-    public static readonly Vector3 Size = new(2f, Top + 1f, 4f);
-
-    /// <summary>The wall blocks for a course (centre of each base, under the water).</summary>
-    internal static List<Vector3> Places(Course course)
-    {
-        var places = new List<Vector3>();
-        for (int i = 0; i + 1 < course.Islands.Length; i++)
-        {
-            var a = course.Islands[i];
-            var b = course.Islands[i + 1];
-            float gap = b.StartZ - a.EndZ;
-            if (gap < FromShore + Size.Z) continue;
-            float side = MathF.Abs(a.X - b.X) < 0.01f ? (i % 2 == 0 ? 1f : -1f) : MathF.Sign(a.X - b.X);
-            places.Add(new Vector3(a.X + side * Aside, Top - Size.Y, a.EndZ + FromShore + Size.Z / 2f));
-        }
-        return places;
-    }
 
     internal static void Build(Runtime rt, Course course, ContentAssets assets)
     {
-        foreach (var at in Places(course))
+        foreach (var w in course.Walls)
         {
+            var size = w.Size;
             var wall = new SceneObject(rt, "ClimbWall") { Tag = "Wall", Layer = RacerTemplates.GroundLayer };
-            wall.Node.Position = at + new Vector3(0, Size.Y / 2f, 0);
-            wall.Add<BoxCollider>(c => c.Size = Size);
+            wall.Node.Position = w.Centre;
+            wall.Add<BoxCollider>(c => c.Size = size);
             var look = new SceneObject(rt, "Look", wall.Node);
-            look.Node.LocalScale = Size;
+            // The look reaches below the lowered water of a raised environment.
+            float extra = MathF.Max(0f, w.Bottom - IslandBase.Bottom);
+            look.Node.LocalPosition = new Vector3(0f, -extra / 2f, 0f);
+            look.Node.LocalScale = size + new Vector3(0f, extra, 0f);
             look.Add<MeshRenderer>(r => { r.Mesh = assets.Box; r.Material = assets.WallMat; });
             var top = new SceneObject(rt, "Top", wall.Node);
-            top.Node.LocalPosition = new Vector3(0, Size.Y / 2f + 0.01f, 0);
-            top.Node.LocalScale = new Vector3(Size.X, 0.02f, Size.Z);
+            top.Node.LocalPosition = new Vector3(0, size.Y / 2f + 0.01f, 0);
+            top.Node.LocalScale = new Vector3(size.X, 0.02f, size.Z);
             top.Add<MeshRenderer>(r => { r.Mesh = assets.Box; r.Material = assets.TilesMat; r.CastShadow = false; });
         }
     }

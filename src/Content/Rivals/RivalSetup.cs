@@ -15,12 +15,6 @@ internal static class RivalSetup
     /// <summary>Computer racers per level.</summary>
     public const int RivalsPerLevel = 4;
 
-    /// <summary>Across-the-course offsets of the spawn points from the player's start, world units.</summary>
-    private static readonly float[] SpawnX = { -3f, -1.5f, 1.5f, 3f };
-
-    /// <summary>How far behind the player's start the outer racers stand, world units.</summary>
-    private const float OuterStagger = 0.8f;
-
     /// <summary>Height step between the spawn points above the ground, world units.</summary>
     private const float DropStep = 0.08f;
 
@@ -28,17 +22,18 @@ internal static class RivalSetup
     /// islands' solid ground, under the walls.</summary>
     public const float GroundOffset = 0.15f;
     /// <summary>Half-width of the lane the racers' path points scatter in, world units.</summary>
-    public const float WayLength = 0.9f;
+    public const float WayLength = 2f;
     /// <summary>Largest step of the lateral factor between two path points.</summary>
-    public const float RAmount = 0.3f;
+    public const float RAmount = 0.5f;
 
     /// <summary>Sets the race core up for computer racers (called from the race core's set-up).</summary>
-    public static void Configure(Runtime rt, GameManager g, ContentAssets assets)
+    public static void Configure(Runtime rt, GameManager g, Course course, ContentAssets assets)
     {
         g.AITemplate = RivalRacer.Template(rt, assets);
         g.PlayersName = g.Owner.Add<RandomNameGenerator>(n => n.names = RivalNames.All);
-        g.HardChance = DifficultyCurves.HardChance;
-        g.EasyChance = DifficultyCurves.EasyChance;
+        // Later levels have more daring rivals: the level file gives the chances of the curves.
+        g.HardChance = course.Rivals.HardChance;
+        g.EasyChance = course.Rivals.EasyChance;
         g.DifficultyCurves = DifficultyCurves.All();
         g.PlayersTag = NameTagPictures.Make();
         g.GroundLayer = RacerTemplates.GroundMask.Value;
@@ -48,19 +43,18 @@ internal static class RivalSetup
         g.PointRange = 0.81f;
     }
 
-    /// <summary>Four spawn points on the start island in a shallow arc beside the player, facing +z.</summary>
-    public static Node[] SpawnPoints(Runtime rt, Vector3 playerStart)
+    /// <summary>The computer racers' spawn points, as the level file places them.</summary>
+    public static Node[] SpawnPoints(Runtime rt, Spot[] starts)
     {
         var holder = new SceneObject(rt, "SpawnPositions");
-        var points = new Node[SpawnX.Length];
-        for (int i = 0; i < SpawnX.Length; i++)
+        var points = new Node[starts.Length];
+        for (int i = 0; i < starts.Length; i++)
         {
             var p = new SceneObject(rt, "Spawn " + i, holder.Node);
-            float back = MathF.Abs(SpawnX[i]) > 2f ? OuterStagger : 0f;
             // Each a little higher than the last: they drop onto the island in different physics
             // steps rather than all beginning their ground contact in one.
-            p.Node.Position = playerStart + new Vector3(SpawnX[i], DropStep * (i + 1), -back);
-            p.Node.Rotation = Quaternion.Identity;
+            p.Node.Position = starts[i].At + new Vector3(0f, DropStep * (i + 1), 0f);
+            p.Node.Rotation = MathX.Heading(starts[i].Heading);
             points[i] = p.Node;
         }
         return points;

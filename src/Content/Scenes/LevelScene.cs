@@ -17,16 +17,17 @@ internal static class LevelScene
     /// <summary>Height of the top of the ground tiles; the water surface is at 0.</summary>
     public const float GroundTop = 0.2f;
 
-    public static void Build(Runtime rt, int scene, ContentAssets assets)
+    public static void Build(Runtime rt, Course course, ContentAssets assets)
     {
-        var course = CourseLayout.For(scene);
+        rt.Log.Info($"Level scene: {course.File} \"{course.Name}\"");
         BuildLight(rt);
-        BuildWater(rt, assets);
+        BuildWater(rt, course, assets);
         BuildCourse(rt, course, assets);
-        var finish = BuildFinish(rt, course.Finish, assets);
+        var finish = BuildFinish(rt, course, assets);
         FinishArea.Build(rt, finish, course, assets);
         ClimbWalls.Build(rt, course, assets);
-        var player = BuildPlayer(rt, assets);
+        CourseProps.Build(rt, course, assets);
+        var player = BuildPlayer(rt, course.PlayerStart, assets);
         BuildCamera(rt, player);
 
         var core = new SceneObject(rt, "GameManager").Add<GameManager>(g =>
@@ -37,19 +38,22 @@ internal static class LevelScene
             g.Crown = assets.CrownTemplate;
             g.StartLevel = 1;
             g.WayPoints = course.WayPoints;
-            g.PlatformLength = 1f;
+            g.PlatformLength = PlatformLength;
             g.Cosmetics = assets.Characters;
             g.Platforms = assets.PlankSkins;
         });
-        // Computer racers: spawn points beside the player, names, tag pictures, difficulty curves;
-        // they are spawned hidden right after the race core is made.
-        core.SpawnPositions = RivalSetup.SpawnPoints(rt, PlayerStart);
-        RivalSetup.Configure(rt, core, assets);
+        // Computer racers: the spawn points after the player's, names, tag pictures, difficulty
+        // curves; they are spawned hidden right after the race core is made.
+        core.SpawnPositions = RivalSetup.SpawnPoints(rt, course.RivalStarts);
+        RivalSetup.Configure(rt, core, course, assets);
         core.Owner.Add<RivalSpawn>();
         new SceneObject(rt, "PlatformUpgrade").Add<PlatformUpgrade>(u => u.Key = "StartPlatforms");
         LevelScreens.Build(rt, assets);
-        _ = finish;
     }
+
+    /// <summary>Bridge length one laid plank covers, world units: the racers lay a tile about every
+    /// half unit as they run over the water, so the shortcut test counts two planks a unit.</summary>
+    public const float PlatformLength = 0.5f;
 
     private static void BuildLight(Runtime rt)
     {
@@ -58,80 +62,113 @@ internal static class LevelScene
         sun.Add<Light>(l => { l.Color = Color.FromHex("#FFF4E0"); l.Intensity = 1.4f; l.ShadowStrength = 0.5f; });
     }
 
-    private static void BuildWater(Runtime rt, ContentAssets assets)
+    /// <summary>Side of the shared water surface mesh, world units.</summary>
+    private const float WaterMeshSide = 400f;
+
+    // The water surface covers the level's water extent (as a square around it); in a raised environment it lies lower, so the
+    // islands stand on their bases above it and the bridges span the drop.
+    private static void BuildWater(Runtime rt, Course course, ContentAssets assets)
     {
         var water = new SceneObject(rt, "Water");
-        water.Node.Position = new Vector3(0, 0, 60);
+        var e = course.Water;
+        water.Node.Position = e.Centre;
+        // Scaled the same both ways, so the ripples keep their shape.
+        float side = MathF.Max(e.MaxX - e.MinX, e.MaxZ - e.MinZ) / WaterMeshSide;
+        water.Node.LocalScale = new Vector3(side, 1f, side);
         water.Add<MeshRenderer>(r => { r.Mesh = assets.WaterSurface; r.Material = assets.WaterMat; r.CastShadow = false; });
+        water.Add<RaisedWater>();
     }
 
     private static void BuildCourse(Runtime rt, Course layout, ContentAssets assets)
     {
         var course = new SceneObject(rt, "Course");
         float t = CourseLayout.Tile;
+        var baseMat = IslandBase.Material;
         for (int n = 0; n < layout.Islands.Length; n++)
         {
             var isle = layout.Islands[n];
             // One solid box per island under its tiles: no seams for racers to catch on.
             var holder = new SceneObject(rt, "Island " + n, course.Node) { Tag = "Ground", Layer = RacerTemplates.GroundLayer };
-            float length = isle.LengthTiles * t, width = isle.WidthTiles * t;
-            holder.Node.Position = new Vector3(isle.X, GroundTop - 0.5f, isle.StartZ + length / 2f);
+            float length = isle.Length, width = isle.Width;
+            holder.Node.Position = new Vector3(isle.X, GroundTop - 0.5f, isle.Z);
             holder.Add<BoxCollider>(c => c.Size = new Vector3(width, 1f, length));
-            for (int z = 0; z < isle.LengthTiles; z++)
-                for (int x = 0; x < isle.WidthTiles; x++)
+            AddShores(rt, holder, isle);
+            for (int z = 0; z < isle.TilesZ; z++)
+                for (int x = 0; x < isle.TilesX; x++)
                 {
                     var tile = new SceneObject(rt, "GroundTile", holder.Node);
-                    float px = (x - (isle.WidthTiles - 1) * 0.5f) * t;
+                    float px = (x - (isle.TilesX - 1) * 0.5f) * t;
                     tile.Node.LocalPosition = new Vector3(px, 0f, -length / 2f + (z + 0.5f) * t);
                     tile.Node.LocalScale = new Vector3(t, 1f, t);
                     tile.Add<MeshRenderer>(r => { r.Mesh = assets.Box; r.Material = assets.TilesMat; r.CastShadow = false; });
+                    bool edge = x == 0 || z == 0 || x == isle.TilesX - 1 || z == isle.TilesZ - 1;
+                    if (edge) IslandBase.Add(rt, tile, assets.Box, baseMat);
                 }
         }
         foreach (var line in layout.PickUps)
         {
-            var at = new Vector3(line.X, GroundTop, line.Z + (line.Rows - 1) * CourseLayout.PieceGap / 2f);
-            RacerTemplates.MakePickUpGroup(rt, course.Node, at, 2, line.Rows, assets.Box, assets.PickUpMat);
-        }
-        foreach (var w in layout.Walls)
-        {
-            var wall = new SceneObject(rt, "Wall", course.Node) { Tag = "Wall", Layer = RacerTemplates.GroundLayer };
-            wall.Node.Position = w.Base + new Vector3(0, w.Size.Y / 2f, 0);
-            wall.Add<BoxCollider>(c => c.Size = w.Size);
-            var look = new SceneObject(rt, "Look", wall.Node);
-            look.Node.LocalScale = w.Size;
-            look.Add<MeshRenderer>(r => { r.Mesh = assets.Box; r.Material = assets.WallMat; r.CastShadow = false; });
+            var group = RacerTemplates.MakePickUpGroup(rt, course.Node, new Vector3(line.X, GroundTop, line.Z), line.Columns, line.Rows, assets.Box, assets.PickUpMat);
+            group.Node.Rotation = MathX.Heading(line.Heading);
         }
     }
 
-    private static SceneObject BuildFinish(Runtime rt, Vector3 at, ContentAssets assets)
+    /// <summary>How far a shore slope reaches out over the water from an island's side, world units.</summary>
+    private const float ShoreReach = 0.6f;
+    /// <summary>How far below the ground's top a laid plank's top lies: a plank is laid 1.1 of its half
+    /// height below the racer's feet.</summary>
+    private const float PlankSink = 0.006f;
+
+    // An island's side stands a few millimetres above the planks laid against it; a racer running off
+    // a bridge can catch on that face. A thin invisible slope along every side, from the ground's top
+    // at the edge down below the planks' top, lets racers run up onto the island instead.
+    private static void AddShores(Runtime rt, SceneObject island, Island isle)
     {
+        float drop = PlankSink * 2f;
+        float slope = drop / ShoreReach;
+        const float thick = 0.05f;
+        foreach (var (outward, along) in new[] { (Vector3.UnitZ, isle.Width), (-Vector3.UnitZ, isle.Width), (Vector3.UnitX, isle.Length), (-Vector3.UnitX, isle.Length) })
+        {
+            float half = MathF.Abs(outward.Z) > 0f ? isle.Length / 2f : isle.Width / 2f;
+            var normal = Vector3.Normalize(Vector3.UnitY + outward * slope);
+            var topMiddle = new Vector3(isle.X, GroundTop - drop / 2f, isle.Z) + outward * (half + ShoreReach / 2f);
+            var shore = new SceneObject(rt, "Shore", island.Node) { Tag = "Ground", Layer = RacerTemplates.GroundLayer };
+            shore.Node.Position = topMiddle - normal * (thick / 2f);
+            shore.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, normal)), MathF.Acos(Math.Clamp(normal.Y, -1f, 1f)));
+            bool acrossX = MathF.Abs(outward.Z) > 0f;
+            // Slightly longer than the side, so the slopes meet at the corners.
+            var size = acrossX ? new Vector3(along + ShoreReach * 2f, thick, ShoreReach) : new Vector3(ShoreReach, thick, along + ShoreReach * 2f);
+            shore.Add<BoxCollider>(c => c.Size = size);
+        }
+    }
+
+    private static SceneObject BuildFinish(Runtime rt, Course course, ContentAssets assets)
+    {
+        var f = course.Finish;
         var line = new SceneObject(rt, "FinishLine");
-        line.Node.Position = at;
+        line.Node.Position = new Vector3(f.X, 0f, f.Z);
+        line.Node.Rotation = MathX.Heading(f.Heading);
         line.Add<FinishLine>();
         var strip = new SceneObject(rt, "Strip", line.Node);
         strip.Node.LocalPosition = new Vector3(0, GroundTop + 0.02f, 0);
-        strip.Node.LocalScale = new Vector3(10f, 0.04f, 1.2f);
+        strip.Node.LocalScale = new Vector3(f.Width, 0.04f, 1.2f);
         strip.Add<MeshRenderer>(r => { r.Mesh = assets.Box; r.Material = assets.FinishMat; r.CastShadow = false; });
-        foreach (float side in new[] { -5.4f, 5.4f })
+        foreach (float side in new[] { -0.54f, 0.54f })
         {
             var post = new SceneObject(rt, "Post", line.Node);
-            post.Node.LocalPosition = new Vector3(side, GroundTop + 1.5f, 0);
+            post.Node.LocalPosition = new Vector3(side * f.Width, GroundTop + 1.5f, 0);
             post.Node.LocalScale = new Vector3(0.35f, 3f, 0.35f);
             post.Add<MeshRenderer>(r => { r.Mesh = assets.Cylinder; r.Material = assets.GoldMat; });
         }
         var banner = new SceneObject(rt, "Banner", line.Node);
         banner.Node.LocalPosition = new Vector3(0, GroundTop + 3.1f, 0);
-        banner.Node.LocalScale = new Vector3(11f, 0.7f, 0.2f);
+        banner.Node.LocalScale = new Vector3(f.Width * 1.1f, 0.7f, 0.2f);
         banner.Add<MeshRenderer>(r => { r.Mesh = assets.Box; r.Material = assets.FinishMat; });
         return line;
     }
 
-    /// <summary>Where the player's racer starts: on the start island, facing +z.</summary>
-    public static readonly Vector3 PlayerStart = new(0, GroundTop, -2f);
-
-    private static PlayerController BuildPlayer(Runtime rt, ContentAssets assets)
+    private static PlayerController BuildPlayer(Runtime rt, Spot start, ContentAssets assets)
     {
-        var racer = SceneObject.Copy(assets.PlayerTemplate.Owner, PlayerStart, Quaternion.Identity);
+        var racer = SceneObject.Copy(assets.PlayerTemplate.Owner, start.At, MathX.Heading(start.Heading));
         racer.SetActive(true);
         return racer.Get<PlayerController>()!;
     }
@@ -141,7 +178,8 @@ internal static class LevelScene
     private static void BuildCamera(Runtime rt, PlayerController player)
     {
         var rig = new SceneObject(rt, "CameraRig");
-        rig.Node.Position = player.Node.Position + new Vector3(0, 6.5f, -7f);
+        rig.Node.Position = player.Node.Position + Vector3.Transform(new Vector3(0, 6.5f, -7f), player.Node.Rotation);
+        rig.Node.Rotation = player.Node.Rotation;
         var zoom = new SceneObject(rt, "ZoomLocation", rig.Node);
         zoom.Node.LocalPosition = new Vector3(0, 4.5f, -4.5f);
         var cam = new SceneObject(rt, "Main Camera", rig.Node) { Tag = "MainCamera" };

@@ -36,6 +36,11 @@ public class AIController : CharacterController
     /// <summary>Seconds before reaching the next point by which the shortcut decision must have run.</summary>
     private const float DecisionLead = 0.2f;
 
+    // The shortcut being run, for the log line of a racer that drowns on it: the point it left the
+    // path after and the planks the bridge was judged to take (-1 while on the path).
+    [NotCopied] private int cutFrom = -1;
+    [NotCopied] private int cutPlanks;
+
     [NotCopied] private int[] candidates = Array.Empty<int>();
     [NotCopied] private float[] weights = Array.Empty<float>();
 
@@ -92,6 +97,7 @@ public class AIController : CharacterController
         var t = Flat(Points[CurrentPathIndex] - Node.Position);
         if (t.Length() <= PointMinDistance)
         {
+            cutFrom = -1;
             CurrentPathIndex++;
             if (CurrentPathIndex >= Points.Length)
             {
@@ -129,6 +135,8 @@ public class AIController : CharacterController
         {
             ShortcutsTaken++;
             core.ShortcutsTaken++;
+            cutFrom = CurrentPathIndex;
+            core.CanMakeShortcut(Node.Position, chosen, out cutPlanks);
         }
         CurrentPathIndex = chosen;
     }
@@ -175,6 +183,24 @@ public class AIController : CharacterController
             r -= weights[i];
         }
         return -1;
+    }
+
+    /// <summary>Writes where and why the racer went into the water, then drowns it as every racer.</summary>
+    protected override void DrownPlayer()
+    {
+        var p = Node.Position;
+        string why = IsPushed ? "after a push"
+            : cutFrom >= 0 ? $"on a shortcut from point {cutFrom} to {CurrentPathIndex} judged at {cutPlanks} planks"
+            : $"on the path to point {CurrentPathIndex}";
+        Log.Info($"{CharacterName} drowned at ({p.X:0.0}, {p.Z:0.0}) {why}, carrying {StackCount} planks");
+        base.DrownPlayer();
+    }
+
+    /// <summary>Writes who this racer ran into while boosting (the push itself is the shared behaviour).</summary>
+    protected override void OnPlayerPush(string PlayerNames)
+    {
+        var p = Node.Position;
+        Log.Info($"{CharacterName} ran into {PlayerNames} at ({p.X:0.0}, {p.Z:0.0})");
     }
 
     /// <summary>Sets <see cref="DifficultyCurve"/>.</summary>

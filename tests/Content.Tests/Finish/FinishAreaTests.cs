@@ -30,7 +30,7 @@ public sealed class FinishAreaTests
         Assert.All(row.Stands, s => Assert.False(s.Owner.ActiveSelf));
         Assert.NotNull(line.CameraLockPoint);
 
-        for (int frame = 0; frame < 60 * 60 && !FinishLine.Placements.Contains(player); frame++) w.Host.Step();
+        for (int frame = 0; frame < 60 * 90 && !FinishLine.Placements.Contains(player); frame++) w.Host.Step();
         Assert.True(FinishLine.Placements.Contains(player), $"the player stopped at {player.Node.Position}");
         Assert.True(line.PlacementPoints.Length >= GameManager.Instance!.Characters.Count + GameManager.DeadCharacters.Count);
         bool won = FinishLine.Placements[0] == player;

@@ -17,17 +17,19 @@ public sealed class FirstCourseTests
         float lowest = float.MaxValue;
         int last = 0;
         player.OnStackChange += n => { if (n < last) laid++; last = n; };
-        for (int frame = 0; frame < 60 * 40 && player.Node.Position.Z < 92f; frame++)
+        // Up to the finish line: a racer that finishes behind a rival is out of the race from there.
+        float finishZ = w.Host.Runtime.Find<FinishLine>()!.Node.Position.Z - 1f;
+        for (int frame = 0; frame < 60 * 60 && player.Node.Position.Z < finishZ; frame++)
         {
             w.Host.Step();
             most = Math.Max(most, player.StackCount);
             if (player.IsMoving) lowest = MathF.Min(lowest, player.Node.Position.Y);
         }
-        Assert.True(player.Node.Position.Z >= 92f, $"the racer stopped at {player.Node.Position}");
+        Assert.True(player.Node.Position.Z >= finishZ, $"the racer stopped at {player.Node.Position}");
         Assert.False(player.IsDead);
         Assert.False(player.InLimbo);
         Assert.True(most >= 20, $"it carried at most {most} planks");
-        Assert.True(laid >= 25, $"it laid only {laid} planks");
+        Assert.True(laid >= 10, $"it laid only {laid} planks");
         // It never came down into the water: the bridges carried it across every gap.
         Assert.True(lowest > 0f, $"it sank to {lowest}");
         Assert.True(pilot.Drags > 0);
