@@ -37,6 +37,8 @@ internal sealed class DesktopHost : IDisposable
     private double benchDrawMs, benchPresentMs;
     private bool paused;
     private bool captureThisFrame;
+    /// <summary>Frames drawn at the end of a screenshot run before its picture (the others are stepped only).</summary>
+    private const int ScreenshotDrawnFrames = 3;
     private string? capturedTo;
     private bool captureFailed;
     private long shotFrame;
@@ -107,6 +109,7 @@ internal sealed class DesktopHost : IDisposable
         // A bench of the game (no view) warms up until the autopilot's race has started, then measures
         // BenchRaceSeconds of game time or the frames asked for, whichever ends first.
         bool benchRace = options.Bench && options.View == null;
+        bool screenshotRun = options.Screenshot != null && !options.Bench;
         long measureFrom = options.Bench ? BenchWarmUpFrames + 1 : long.MaxValue;
         double raceStart = -1;
         var clock = Stopwatch.StartNew();
@@ -144,7 +147,11 @@ internal sealed class DesktopHost : IDisposable
                 (shotMoment != null ? shotMoment.Reached(runtime) : frame == frames);
             shotFrame = frame;
             measuringDraw = measure;
-            runtime.Step(dt, drawFrame);
+            // A screenshot run draws only its last frames (and the one it captures): drawing is nearly
+            // all of a frame's cost on software GL, and the game state does not depend on it.
+            bool draw = !screenshotRun || captureThisFrame || frame > frames - ScreenshotDrawnFrames;
+            runtime.Step(dt, draw ? drawFrame : null);
+            if (!draw) PollInputEvents();
 
             if (measure)
             {

@@ -36,9 +36,9 @@ internal sealed class ShotMoments
             // The race has run a while, the crown hangs over a racer in view and two rivals or more are in view.
             "rivals" => racing > RivalsAfterSeconds && CrownInView(runtime, game, cam) && RivalsInView(runtime, game, cam) >= 2,
             // A racer in view is half-way up a wall.
-            "climb" => game.Characters.Exists(c => Climbing(c) && InView(runtime, cam, c.Node.Position)),
-            // Two or more finishers in view stand on the podium in their pose.
-            "podium" => FinishLine.Placements.Count(c => Posing(c) && InView(runtime, cam, c.Node.Position)) >= 2,
+            "climb" => game.Characters.Exists(c => Climbing(c) && Near(runtime, cam, c)),
+            // Two or more finishers near the camera stand on the podium in their pose.
+            "podium" => FinishLine.Placements.Count(c => Posing(c) && Near(runtime, cam, c)) >= 2,
             _ => false,
         };
     }
@@ -87,6 +87,18 @@ internal sealed class ShotMoments
     {
         var s = cam.WorldToScreen((c.Name_txt?.Owner.Node ?? c.Node).Position);
         return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Pixels from a racer's feet to its head for it to count as near the camera.</summary>
+    public const float NearHeight = 45f;
+
+    // In view and drawn tall enough to see what it does.
+    private static bool Near(Runtime runtime, Camera cam, CharacterController c)
+    {
+        if (!InView(runtime, cam, c.Node.Position) || c.CrownPoint == null) return false;
+        var feet = cam.WorldToScreen(c.Node.Position);
+        var head = cam.WorldToScreen(c.CrownPoint.Position);
+        return head.Z > cam.Near && Vector2.Distance(new Vector2(feet.X, feet.Y), new Vector2(head.X, head.Y)) >= NearHeight;
     }
 
     // Inside the middle of the picture (a margin of a tenth on every side) and in front of the camera.
