@@ -77,12 +77,13 @@ public partial class RewardScreenshotTests : IDisposable
         Assert.True(Share(pic, 1060, 1250, 30, 84, White) < 0.2, "the card covers the coin counter");
         Assert.True(Brightness(pic, 0, 100, 200, 600) < Brightness(pic, 760, 1100, 140, 170) * 0.6, "the screen around the card is not dimmed");
         // The reward in large gold type, the green triple-by-video button and the blue collect button.
-        Assert.True(Share(pic, 850, 1110, 350, 425, Gold) > 0.08, "no gold reward amount on its plate");
+        // (two digits or four: the amount depends on the placement the autopilot reaches)
+        Assert.True(Share(pic, 850, 1110, 350, 425, Gold) > 0.03, "no gold reward amount on its plate");
         Assert.True(Share(pic, 750, 1110, 460, 535, Green) > 0.4, "no green video button");
         Assert.True(Share(pic, 850, 1100, 470, 525, White) > 0.05, "no text on the video button");
         Assert.True(Share(pic, 790, 1070, 580, 640, c => c.B > 200 && c.R < 120) > 0.3, "no blue collect button");
-        // The player's row at the top of the list, framed in orange.
-        Assert.True(Share(pic, 160, 700, 134, 144, Orange) > 0.15, "no orange frame round the player's row");
+        // The player's row, wherever it stands in the list, framed in orange.
+        Assert.True(Share(pic, 150, 700, 134, 660, Orange) > 0.006, "no orange frame round the player's row");
     }
 
     [SkippableFact]

@@ -1,0 +1,110 @@
+using System.Text.Json;
+
+namespace PlankRacers.Desktop.Tests;
+
+/// <summary>
+/// Moments of a race with rivals, each taken by the game when the moment comes (--screenshot-when) and
+/// checked where the sidecar file says the racers, tags and crown are on the picture.
+/// </summary>
+[Collection(WindowTests.Name)]
+public class RivalScreenshotTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(300);
+    private readonly XDisplay display;
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("pr-rivals-");
+
+    public RivalScreenshotTests(XDisplay display) { this.display = display; }
+
+    public void Dispose() => dir.Delete(true);
+
+    private (Picture Pic, JsonElement[] Racers) Shoot(string moment, int level, int frames)
+    {
+        var name = moment + ".png";
+        var pic = display.Shoot(dir, Timeout, name, frames, "--level", level.ToString(), "--autoplay", "--seed", "3", "--screenshot-when", moment);
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.FullName, "shots", name + ".json")));
+        return (pic, doc.RootElement.GetProperty("racers").EnumerateArray().Select(r => r.Clone()).ToArray());
+    }
+
+    private static (int X, int Y) At(JsonElement racer, string point) =>
+        (racer.GetProperty(point).GetProperty("x").GetInt32(), racer.GetProperty(point).GetProperty("y").GetInt32());
+
+    // The crown's lit or shaded gold.
+    private static bool Gold(byte r, byte g, byte b) => r > 170 && g > 120 && b < 110 && r - b > 100;
+
+    // Tag text is near white; its pill a dark blue-grey.
+    private static bool TextWhite(byte r, byte g, byte b) => r > 210 && g > 210 && b > 210;
+    private static bool PillDark(byte r, byte g, byte b) => r < 80 && g < 90 && b < 120 && b >= r;
+
+    [SkippableFact]
+    public void Rivals_run_with_name_tags_facing_the_camera_and_the_leader_wears_the_crown()
+    {
+        var (pic, racers) = Shoot("rivals", 3, 3000);
+
+        var rivals = racers.Where(r => !r.GetProperty("player").GetBoolean() && !r.GetProperty("out").GetBoolean()).ToArray();
+        Assert.True(rivals.Length >= 2, $"only {rivals.Length} rivals in the race");
+        int read = 0;
+        foreach (var rival in rivals)
+        {
+            var tag = rival.GetProperty("tag");
+            Assert.True(tag.GetProperty("facing").GetSingle() > 0.98f, $"{rival.GetProperty("name")}'s tag does not face the camera: {tag}");
+            int x = tag.GetProperty("x").GetInt32(), y = tag.GetProperty("y").GetInt32();
+            if (x < 60 || x > pic.Width - 60 || y < 20 || y > pic.Height - 20) continue;
+            int white = Count(pic, x - 50, x + 50, y - 14, y + 14, TextWhite);
+            int dark = Count(pic, x - 50, x + 50, y - 14, y + 14, PillDark);
+            if (white > 25 && dark > 300) read++;
+        }
+        Assert.True(read >= 2, $"fewer than two rivals show a readable name tag ({read})");
+
+        // The crown hangs over the racer nearest the finish, and shows there.
+        var leader = racers.Where(r => !r.GetProperty("out").GetBoolean()).MinBy(r => r.GetProperty("toFinish").GetSingle());
+        var crowned = racers.Single(r => r.GetProperty("crown").GetBoolean());
+        Assert.True(crowned.GetProperty("toFinish").GetSingle() <= leader.GetProperty("toFinish").GetSingle() + 0.5f,
+            $"the crown is on {crowned.GetProperty("name")}, the leader is {leader.GetProperty("name")}");
+        var (hx, hy) = At(crowned, "head");
+        int gold = Count(pic, hx - 30, hx + 30, hy - 40, hy + 15, Gold);
+        Assert.True(gold > 20, $"no crown at the leader's head ({hx}, {hy}): {gold} gold pixels");
+    }
+
+    [SkippableFact]
+    public void Finishers_stand_on_the_podium_in_their_poses_the_winner_in_front()
+    {
+        // Level 3 with this seed: the rivals finish ahead of the player, who runs up to the podium.
+        var (pic, racers) = Shoot("podium", 3, 3600);
+
+        var posing = racers.Where(r => r.GetProperty("placement").GetInt32() > 0 && r.GetProperty("state").GetString() is "Win" or "Lose").ToArray();
+        Assert.True(posing.Length >= 2, $"only {posing.Length} finishers pose");
+        foreach (var r in posing)
+        {
+            // The winner strikes the win pose, everyone after the lose pose.
+            string want = r.GetProperty("placement").GetInt32() == 1 ? "Win" : "Lose";
+            Assert.Equal(want, r.GetProperty("state").GetString());
+            // Each stands drawn on its spot: the picture between its feet and head is the racer, not
+            // the water or the ground behind it.
+            var (fx, fy) = At(r, "feet");
+            var (hx, hy) = At(r, "head");
+            int body = Count(pic, Math.Min(fx, hx) - 8, Math.Max(fx, hx) + 8, hy + 4, fy - 2, (cr, cg, cb) => !Water(cr, cg, cb) && !Grass(cr, cg, cb));
+            Assert.True(body > 60, $"{r.GetProperty("name")} is not drawn on its spot at ({fx}, {fy}): {body} pixels of racer");
+        }
+        // The spots stand apart: no two finishers share one.
+        var feet = posing.Select(r => At(r, "feet")).ToArray();
+        for (int i = 0; i < feet.Length; i++)
+            for (int j = i + 1; j < feet.Length; j++)
+                Assert.True(Math.Abs(feet[i].X - feet[j].X) + Math.Abs(feet[i].Y - feet[j].Y) > 20, "two finishers stand on one spot");
+    }
+
+    // The pale turquoise water and the green ground tiles around the podium.
+    private static bool Water(byte r, byte g, byte b) => b > 150 && g > 150 && r < g - 20;
+    private static bool Grass(byte r, byte g, byte b) => g > 150 && r < g - 40 && b < g - 60;
+
+    private static int Count(Picture pic, int x0, int x1, int y0, int y1, Func<byte, byte, byte, bool> match)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(pic.Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(pic.Width, x1); x++)
+            {
+                var (r, g, b) = pic.At(x, y);
+                if (match(r, g, b)) n++;
+            }
+        return n;
+    }
+}
