@@ -92,6 +92,29 @@ public class RivalScreenshotTests : IDisposable
                 Assert.True(Math.Abs(feet[i].X - feet[j].X) + Math.Abs(feet[i].Y - feet[j].Y) > 20, "two finishers stand on one spot");
     }
 
+    [SkippableFact]
+    public void Racers_climb_the_wall_past_the_first_shore()
+    {
+        // Level 2 starts at a wall standing in the water past a short gap: everyone runs at it
+        // empty-handed, jumps at the edge, grabs the top and climbs.
+        var (pic, racers) = Shoot("climb", 2, 1500);
+
+        var climbers = racers.Where(r => r.GetProperty("climbing").GetBoolean()).ToArray();
+        Assert.NotEmpty(climbers);
+        Assert.Contains(climbers, r => r.GetProperty("state").GetString() == "Climb");
+        foreach (var r in climbers)
+        {
+            // A climber hangs on the wall's face: the wall's sandstone shows all round it.
+            var (fx, fy) = At(r, "feet");
+            var (_, hy) = At(r, "head");
+            int wall = Count(pic, fx - 60, fx + 60, hy - 10, fy + 40, Sandstone);
+            Assert.True(wall > 400, $"{r.GetProperty("name")} climbs at ({fx}, {fy}) with no wall round it: {wall} wall pixels");
+        }
+    }
+
+    // The climbing wall's lit or shaded sandstone.
+    private static bool Sandstone(byte r, byte g, byte b) => r > 150 && r - b > 25 && r - b < 90 && g > b && r >= g;
+
     // The pale turquoise water and the green ground tiles around the podium.
     private static bool Water(byte r, byte g, byte b) => b > 150 && g > 150 && r < g - 20;
     private static bool Grass(byte r, byte g, byte b) => g > 150 && r < g - 40 && b < g - 60;
