@@ -63,9 +63,11 @@ public sealed class XDisplay : IDisposable
             SkipReason = "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb)";
             return;
         }
-        for (int n = 91; n < 160 && Display == null; n++)
+        for (int n = 91; n < 400 && Display == null; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            // A lock left by a server that was killed names a process that is gone: Xvfb takes such
+            // a display over, so only a live owner makes us move on.
+            if (LockHeld(n)) continue;
             var start = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             var p = Process.Start(start)!;
@@ -84,7 +86,19 @@ public sealed class XDisplay : IDisposable
                 p.Dispose();
             }
         }
-        if (Display == null) SkipReason = "Xvfb is installed but would not start on any display from :91 to :159";
+        if (Display == null) SkipReason = "Xvfb is installed but would not start on any display from :91 to :399";
+    }
+
+    private static bool LockHeld(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     /// <summary>

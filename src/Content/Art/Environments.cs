@@ -43,7 +43,7 @@ internal static class Environments
     {
         new("Meadow",
             new TileLook("#7BC950", "#6AB845", "#4E8F33", TilePattern.Squares),
-            "#0E7C86", "#3FC6C9", new Color(0.55f, 0.85f, 0.95f, 0.55f),
+            "#0E7C86", "#3FC6C9", new Color(0.16f, 0.6f, 0.7f, 0.62f),
             new SkyboxMaterial("Meadow sky", Color.FromHex("#3D8BFF"), Color.FromHex("#BFE6FF"), Color.FromHex("#BFE6FF"), 0.006f),
             "#FFF4E0", 1.4f, "#000000",
             () => Icons.Badge("Meadow icon", Color.FromHex("#7CC8FF"), Color.FromHex("#5DBB46"), Color.FromHex("#3E8E5A"), Color.FromHex("#FFE066"), snowCap: false),
@@ -75,7 +75,7 @@ internal static class Environments
         // cool moon and a violet ambient so racers stay readable.
         new("Neon Bay",
             new TileLook("#3B3F73", "#2F3262", "#FF3FD0", TilePattern.Glow),
-            "#050A24", "#1E3FA8", new Color(0.25f, 0.35f, 0.85f, 0.65f),
+            "#050A24", "#1E3FA8", new Color(0.1f, 0.16f, 0.5f, 0.72f),
             new SkyboxMaterial("Neon Bay sky", Color.FromHex("#070B2A"), Color.FromHex("#3A1F6E"), Color.FromHex("#2B1A55"), 0.009f),
             "#9FB8FF", 1.05f, "#3A2C70",
             () => Icons.Badge("Neon Bay icon", Color.FromHex("#1A1850"), Color.FromHex("#3B3F73"), Color.FromHex("#FF3FD0"), Color.FromHex("#F4F1C9"), snowCap: false),
