@@ -67,10 +67,10 @@ internal static class LevelScreens
         var (title, _) = ShadowLabel(menu, "Title", "PLANK RACERS", 86, Gold, new Vector2(0.5f, 1f), new Vector2(960, 110), new Vector2(0, -150));
         // A portrait window's top row is narrow: the title and the level widget move down, clear of
         // the settings gear and the coin counter.
-        title.Owner.Node.Parent!.Owner.Add<PortraitPlace>(p => Portrait(p, new Vector2(0, -150), new Vector2(0, -270), 0.72f));
+        MoveInPortrait(title.Owner.Node.Parent!.Owner.Get<UiRect>()!, new Vector2(0, -270), 0.72f);
 
         var widget = LevelWidget.Build(menu, assets);
-        widget.Owner.Add<PortraitPlace>(p => Portrait(p, new Vector2(0, -24), new Vector2(0, -128), 1f));
+        MoveInPortrait(widget.Owner.Get<UiRect>()!, new Vector2(0, -128), 1f);
 
         var nameBox = Ui.Rect(menu, "NameBox");
         nameBox.Place(new Vector2(0.5f, 0f), new Vector2(400, 104), new Vector2(0, 172));
@@ -91,12 +91,12 @@ internal static class LevelScreens
         SettingsMenu.Build(menu);
     }
 
-    private static void Portrait(PortraitPlace p, Vector2 landscape, Vector2 portrait, float scale)
+    // The rect keeps its layout but stands at another position (and scale) in a portrait window.
+    private static void MoveInPortrait(UiRect rect, Vector2 position, float scale)
     {
-        p.LandscapeAt = p.PortraitAt = new Vector2(0.5f, 1f);
-        p.LandscapePosition = landscape;
-        p.PortraitPosition = portrait;
-        p.PortraitScale = scale;
+        var portrait = PortraitLayout.Layout.Of(rect);
+        portrait.AnchoredPosition = position;
+        rect.Owner.Add<PortraitLayout>(l => { l.Portrait = portrait; l.PortraitScale = scale; });
     }
 
     private static void BuildHud(Canvas canvas, UIManager ui)

@@ -30,6 +30,8 @@ public sealed class PortraitLayout : Behaviour
 
     /// <summary>The layout in a window taller than it is wide.</summary>
     public Layout Portrait;
+    /// <summary>Scale of the rect in a portrait window (1 leaves the scale alone in both shapes).</summary>
+    public float PortraitScale = 1f;
 
     [NotCopied] private Layout landscape;
     [NotCopied] private bool captured;
@@ -57,5 +59,10 @@ public sealed class PortraitLayout : Behaviour
         if (portrait == shown) return;
         shown = portrait;
         (portrait == 1 ? Portrait : landscape).ApplyTo(rect);
+        if (PortraitScale != 1f)
+        {
+            float k = portrait == 1 ? PortraitScale : 1f;
+            Node.LocalScale = new Vector3(k, k, 1f);
+        }
     }
 }
