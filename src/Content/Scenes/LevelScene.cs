@@ -17,6 +17,10 @@ internal static class LevelScene
     /// <summary>Height of the top of the ground tiles; the water surface is at 0.</summary>
     public const float GroundTop = 0.2f;
 
+    /// <summary>Planks made as a level starts: the bridges of the whole field and the columns thrown
+    /// off at the finish, measured over whole runs of the autopilot.</summary>
+    public const int PlankPoolSize = 320;
+
     public static void Build(Runtime rt, Course course, ContentAssets assets)
     {
         rt.Log.Info($"Level scene: {course.File} \"{course.Name}\"");
@@ -48,6 +52,8 @@ internal static class LevelScene
         RivalSetup.Configure(rt, core, course, assets);
         core.Owner.Add<RivalSpawn>();
         new SceneObject(rt, "PlatformUpgrade").Add<PlatformUpgrade>(u => u.Key = "StartPlatforms");
+        core.Owner.Add<PoolWarmup>(w => { w.Template = assets.PlankTemplate; w.Count = PlankPoolSize; });
+        core.Owner.Add<PoolWarmup>(w => { w.Template = assets.SplashTemplate; w.Count = 6; });
         LevelScreens.Build(rt, assets);
     }
 
