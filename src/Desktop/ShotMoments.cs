@@ -178,7 +178,4 @@ internal sealed class ShotMoments
         var s = cam.WorldToScreen(world);
         return new Vector3(s.X, runtime.Screen.Height - s.Y, s.Z);
     }
-
-    /// <summary>The names for the usage text.</summary>
-    public static string Usage => string.Join("|", Names);
 }

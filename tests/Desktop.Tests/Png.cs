@@ -47,6 +47,19 @@ public sealed class Picture
         return n == 0 ? (float.NaN, float.NaN, 0) : ((float)(sx / n), (float)(sy / n), n);
     }
 
+    /// <summary>Pixels in [x0, x1) x [y0, y1) (rows from the top, clipped to the picture) that pass <paramref name="match"/>.</summary>
+    public int Count(int x0, int x1, int y0, int y1, Func<byte, byte, byte, bool> match)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                var (r, g, b) = At(x, y);
+                if (match(r, g, b)) n++;
+            }
+        return n;
+    }
+
     /// <summary>Colours in use, at 4 bits a channel.</summary>
     public int DistinctColours()
     {

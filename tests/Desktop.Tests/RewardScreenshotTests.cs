@@ -45,14 +45,8 @@ public partial class RewardScreenshotTests : IDisposable
     private static bool Sky((byte R, byte G, byte B) c) => c.B > 200 && c.R < 160 && c.G > 110;
 
     // Share of the pixels in [x0, x1) x [y0, y1) (rows from the top) that pass `match`.
-    private static double Share(Picture pic, int x0, int x1, int y0, int y1, Func<(byte R, byte G, byte B), bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (match(pic.At(x, y))) n++;
-        return n / (double)((x1 - x0) * (y1 - y0));
-    }
+    private static double Share(Picture pic, int x0, int x1, int y0, int y1, Func<(byte R, byte G, byte B), bool> match) =>
+        pic.Count(x0, x1, y0, y1, (r, g, b) => match((r, g, b))) / (double)((x1 - x0) * (y1 - y0));
 
     private static double Brightness(Picture pic, int x0, int x1, int y0, int y1)
     {

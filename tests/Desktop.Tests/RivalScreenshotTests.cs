@@ -49,8 +49,8 @@ public class RivalScreenshotTests : IDisposable
             Assert.True(tag.GetProperty("facing").GetSingle() > 0.98f, $"{rival.GetProperty("name")}'s tag does not face the camera: {tag}");
             int x = tag.GetProperty("x").GetInt32(), y = tag.GetProperty("y").GetInt32();
             if (x < 60 || x > pic.Width - 60 || y < 20 || y > pic.Height - 20) continue;
-            int white = Count(pic, x - 50, x + 50, y - 14, y + 14, TextWhite);
-            int dark = Count(pic, x - 50, x + 50, y - 14, y + 14, PillDark);
+            int white = pic.Count(x - 50, x + 50, y - 14, y + 14, TextWhite);
+            int dark = pic.Count(x - 50, x + 50, y - 14, y + 14, PillDark);
             if (white > 25 && dark > 300) read++;
         }
         Assert.True(read >= 2, $"fewer than two rivals show a readable name tag ({read})");
@@ -61,7 +61,7 @@ public class RivalScreenshotTests : IDisposable
         Assert.True(crowned.GetProperty("toFinish").GetSingle() <= leader.GetProperty("toFinish").GetSingle() + 0.5f,
             $"the crown is on {crowned.GetProperty("name")}, the leader is {leader.GetProperty("name")}");
         var (hx, hy) = At(crowned, "head");
-        int gold = Count(pic, hx - 30, hx + 30, hy - 40, hy + 15, Gold);
+        int gold = pic.Count(hx - 30, hx + 30, hy - 40, hy + 15, Gold);
         Assert.True(gold > 20, $"no crown at the leader's head ({hx}, {hy}): {gold} gold pixels");
     }
 
@@ -82,7 +82,7 @@ public class RivalScreenshotTests : IDisposable
             // the water or the ground behind it.
             var (fx, fy) = At(r, "feet");
             var (hx, hy) = At(r, "head");
-            int body = Count(pic, Math.Min(fx, hx) - 8, Math.Max(fx, hx) + 8, hy + 4, fy - 2, (cr, cg, cb) => !Water(cr, cg, cb) && !Grass(cr, cg, cb));
+            int body = pic.Count(Math.Min(fx, hx) - 8, Math.Max(fx, hx) + 8, hy + 4, fy - 2, (cr, cg, cb) => !Water(cr, cg, cb) && !Grass(cr, cg, cb));
             Assert.True(body > 60, $"{r.GetProperty("name")} is not drawn on its spot at ({fx}, {fy}): {body} pixels of racer");
         }
         // The spots stand apart: no two finishers share one.
@@ -107,7 +107,7 @@ public class RivalScreenshotTests : IDisposable
             // A climber hangs on the wall's face: the wall's sandstone shows all round it.
             var (fx, fy) = At(r, "feet");
             var (_, hy) = At(r, "head");
-            int wall = Count(pic, fx - 60, fx + 60, hy - 10, fy + 40, Sandstone);
+            int wall = pic.Count(fx - 60, fx + 60, hy - 10, fy + 40, Sandstone);
             Assert.True(wall > 400, $"{r.GetProperty("name")} climbs at ({fx}, {fy}) with no wall round it: {wall} wall pixels");
         }
     }
@@ -118,16 +118,4 @@ public class RivalScreenshotTests : IDisposable
     // The pale turquoise water and the green ground tiles around the podium.
     private static bool Water(byte r, byte g, byte b) => b > 150 && g > 150 && r < g - 20;
     private static bool Grass(byte r, byte g, byte b) => g > 150 && r < g - 40 && b < g - 60;
-
-    private static int Count(Picture pic, int x0, int x1, int y0, int y1, Func<byte, byte, byte, bool> match)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, y0); y < Math.Min(pic.Height, y1); y++)
-            for (int x = Math.Max(0, x0); x < Math.Min(pic.Width, x1); x++)
-            {
-                var (r, g, b) = pic.At(x, y);
-                if (match(r, g, b)) n++;
-            }
-        return n;
-    }
 }
