@@ -6,7 +6,7 @@ namespace PlankRacers.Desktop.Rendering;
 /// <summary>
 /// Where a renderer is drawn. Objects moved by physics steps (<see cref="MeshRenderer.Interpolate"/>)
 /// are drawn between their body's last two physics poses, so motion stays smooth at any frame rate;
-/// a renderer below the body's node (a racer's model parts) keeps its offset from the body. Game state
+/// a renderer below the body's node (a racer's model parts, its carried planks) keeps its offset from the body. Game state
 /// itself is never interpolated.
 /// </summary>
 internal static class Interpolation
@@ -22,7 +22,7 @@ internal static class Interpolation
         for (; bodyNode != null; bodyNode = bodyNode.Parent)
         {
             body = bodyNode.Owner.Get<Body>();
-            if (body != null && body.IsActiveAndEnabled) break;
+            if (body != null && body.IsActiveAndEnabled && !body.IsResting) break;
             body = null;
         }
         if (body == null || bodyNode == null) return node.WorldMatrix;

@@ -29,11 +29,16 @@ public sealed class Node
     public Node GetChild(int index) => children[index];
     public Node Root => parent == null ? this : parent.Root;
 
-    /// <summary>Raised after this node or an ancestor moved (bodies use it to follow code moves).</summary>
+    /// <summary>Raised when this node's world placement goes stale: it was up to date and this node or an
+    /// ancestor moved (colliders use it to follow code moves). It is raised again only after something
+    /// has read the placement (or <see cref="Version"/>) since.</summary>
     internal event Action<Node>? Moved;
 
-    /// <summary>Incremented on every change of this node's world placement.</summary>
-    public int Version { get; private set; }
+    private int version;
+
+    /// <summary>Changes whenever this node's world placement changes (reading it brings the placement up to
+    /// date, so a later move is always seen as a new version).</summary>
+    public int Version { get { Refresh(); return version; } }
 
     public Vector3 LocalPosition
     {
@@ -191,15 +196,21 @@ public sealed class Node
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
+    // A stale node's descendants are all stale too (a node is brought up to date only after its
+    // ancestors), and everyone watching them has been told: a second move before anything reads the
+    // placement has nothing to do. This keeps bone chains and carried columns from being walked once
+    // per moved ancestor.
     private void MarkDirty()
     {
+        if (worldDirty) return;
         worldDirty = true;
-        Version++;
+        version++;
         Moved?.Invoke(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
-    private void Refresh()
+    /// <summary>Brings the world placement up to date (watchers call it to be told of the next move).</summary>
+    internal void Refresh()
     {
         if (!worldDirty) return;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);

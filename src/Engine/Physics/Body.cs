@@ -27,6 +27,8 @@ public sealed class Body : Component
     [NotCopied] internal int SyncedVersion = int.MinValue;
     [NotCopied] internal int ScanStamp;
     [NotCopied] internal bool MovedThisStep;
+    /// <summary>Enabled, but resting outside the solver: kinematic, still and without colliders.</summary>
+    [NotCopied] internal bool Dormant;
 
     [NotCopied] private Vector3 velocity;
     [NotCopied] private Vector3 angularVelocity;
@@ -46,7 +48,7 @@ public sealed class Body : Component
     public bool IsKinematic
     {
         get => isKinematic;
-        set { if (isKinematic == value) return; isKinematic = value; ApplySettings(); }
+        set { if (isKinematic == value) return; isKinematic = value; ApplySettings(); Reconsider(); }
     }
 
     public bool UseGravity
@@ -104,6 +106,7 @@ public sealed class Body : Component
             if (!IsFinite(value)) return;
             velocity = value;
             if (Rb != null) Rb.Velocity = value.ToJ();
+            else if (Dormant && value != Vector3.Zero) Reconsider();
         }
     }
 
@@ -116,6 +119,7 @@ public sealed class Body : Component
             if (!IsFinite(value)) return;
             angularVelocity = value;
             if (Rb != null) Rb.AngularVelocity = value.ToJ();
+            else if (Dormant && value != Vector3.Zero) Reconsider();
         }
     }
 
@@ -125,13 +129,18 @@ public sealed class Body : Component
     /// <summary>The body's world rotation as simulated.</summary>
     public Quaternion Rotation => Rb != null ? Rb.Orientation.ToQ() : Node.Rotation;
 
-    /// <summary>True while the body is in the physics world (its object live and the component enabled).</summary>
-    public bool IsSimulated => Rb != null;
+    /// <summary>True while the body is in the physics world (its object live and the component enabled); a
+    /// still kinematic body without colliders counts, though it rests outside the solver.</summary>
+    public bool IsSimulated => Rb != null || Dormant;
+
+    /// <summary>True while the body rests outside the solver (kinematic, still, no colliders): it goes
+    /// wherever its node goes, so drawing treats it as part of whatever carries it.</summary>
+    public bool IsResting => Dormant;
 
     /// <summary>Pushes the body at the next physics step; see <see cref="ForceMode"/>. Ignored while kinematic.</summary>
     public void AddForce(Vector3 value, ForceMode mode = ForceMode.Force)
     {
-        if (!IsFinite(value)) return;
+        if (!IsFinite(value) || Dormant) return;
         float dt = Engine.Time.PhysicsStep;
         PendingDv += mode switch
         {
@@ -145,7 +154,7 @@ public sealed class Body : Component
     /// <summary>Turns the body at the next physics step; torque in world axes; see <see cref="ForceMode"/>.</summary>
     public void AddTorque(Vector3 value, ForceMode mode = ForceMode.Force)
     {
-        if (!IsFinite(value)) return;
+        if (!IsFinite(value) || Dormant) return;
         float dt = Engine.Time.PhysicsStep;
         switch (mode)
         {
@@ -166,6 +175,7 @@ public sealed class Body : Component
         if (!IsFinite(position)) return;
         MoveTargetPosition = position;
         HasMovePosition = true;
+        if (Dormant) Reconsider();
     }
 
     /// <summary>Turns the body to a world rotation during the next physics step (see <see cref="MovePosition"/>).</summary>
@@ -173,6 +183,7 @@ public sealed class Body : Component
     {
         MoveTargetRotation = Quaternion.Normalize(rotation);
         HasMoveRotation = true;
+        if (Dormant) Reconsider();
     }
 
     /// <summary>Position for drawing between physics steps: <paramref name="alpha"/> 0 is the previous step's
@@ -195,6 +206,13 @@ public sealed class Body : Component
     // ---- used by the world ------------------------------------------------------------------
 
     internal Vector3 StoredVelocity => velocity;
+
+    /// <summary>Asks the world to look again at whether this body rests outside the solver.</summary>
+    private void Reconsider()
+    {
+        if (World != null && IsActiveAndEnabled) World.BodyChanged(this);
+    }
+
     internal Vector3 StoredAngularVelocity => angularVelocity;
 
     /// <summary>Copies every setting onto the Jitter2 body.</summary>

@@ -33,13 +33,73 @@ public sealed partial class PhysicsWorld
             var b = dirtyBodies[i];
             b.QueuedDirty = false;
             bool want = b.IsAttached && b.IsActiveAndEnabled && !disposed;
-            if (want && b.Rb == null) CreateBody(b);
-            else if (!want && b.Rb != null) RemoveBody(b);
+            if (!want)
+            {
+                if (b.Rb != null) RemoveBody(b);
+                b.Dormant = false;
+            }
+            else if (b.Rb == null)
+            {
+                if (CanRest(b)) b.Dormant = true;
+                else { b.Dormant = false; CreateBody(b); }
+            }
+            else if (CanRest(b))
+            {
+                RemoveBody(b);
+                b.Dormant = true;
+            }
         }
         dirtyBodies.Clear();
     }
 
+    // A kinematic body that stands still and carries no collider touches nothing: it stays out of the
+    // solver (its node is all there is to it) until it gets a collider, a velocity, a move or turns
+    // dynamic. Carried planks are such bodies, dozens per racer.
+    private bool CanRest(Body b)
+    {
+        if (!b.IsKinematic || b.HasMovePosition || b.HasMoveRotation) return false;
+        if (b.Rb != null)
+        {
+            if (b.Colliders.Count > 0 || b.Rb.Velocity != Jitter2.LinearMath.JVector.Zero || b.Rb.AngularVelocity != Jitter2.LinearMath.JVector.Zero) return false;
+        }
+        else if (b.StoredVelocity != Vector3.Zero || b.StoredAngularVelocity != Vector3.Zero) return false;
+        // Any collider that would ride on this body keeps it in the world.
+        colliderScratch.Clear();
+        b.Owner.GetAllInChildren(false, colliderScratch);
+        bool carries = false;
+        foreach (var c in colliderScratch)
+            if (c.State is { Wanted: true } && c.IsActiveAndEnabled && NearestBody(c, enabledOnly: true) == b) { carries = true; break; }
+        colliderScratch.Clear();
+        return !carries;
+    }
+
+    /// <summary>The nearest body at or above a collider that is in the world (solved or resting), or with
+    /// <paramref name="enabledOnly"/> merely switched on.</summary>
+    private static Body? NearestBody(Collider c, bool enabledOnly = false)
+    {
+        for (var n = c.Node; n != null; n = n.Parent)
+        {
+            var comps = n.Owner.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Body b && (enabledOnly ? b.IsActiveAndEnabled : b.Rb != null || b.Dormant)) return b;
+        }
+        return null;
+    }
+
     private void CreateBody(Body b)
+    {
+        CreateRigidBody(b);
+
+        // Colliders at and below the body now move with it (those under a nested body keep theirs).
+        colliderScratch.Clear();
+        b.Owner.GetAllInChildren(false, colliderScratch);
+        foreach (var c in colliderScratch)
+            if (c.State is { Wanted: true } s) QueueCollider(s);
+        colliderScratch.Clear();
+        if (dirtyColliders.Count > 0) ProcessDirtyColliders();
+    }
+
+    private void CreateRigidBody(Body b)
     {
         var node = b.Node;
         var rb = world.CreateRigidBody();
@@ -58,14 +118,6 @@ public sealed partial class PhysicsWorld
         b.PrevRotation = b.CurRotation = node.Rotation;
         b.MovedThisStep = true;
         bodies.Add(b);
-
-        // Colliders at and below the body now move with it (those under a nested body keep theirs).
-        colliderScratch.Clear();
-        b.Owner.GetAllInChildren(false, colliderScratch);
-        foreach (var c in colliderScratch)
-            if (c.State is { Wanted: true } s) QueueCollider(s);
-        colliderScratch.Clear();
-        if (dirtyColliders.Count > 0) ProcessDirtyColliders();
     }
 
     private void RemoveBody(Body b)
@@ -116,6 +168,8 @@ public sealed partial class PhysicsWorld
         {
             var s = movedColliders[i];
             s.QueuedMoved = false;
+            // Read the placement in every case, so the node's next move is reported again.
+            s.Collider.Node.Refresh();
             if (s.Shape == null || s.QueuedDirty) continue;
             if (s.Host == null)
             {
@@ -139,15 +193,12 @@ public sealed partial class PhysicsWorld
         movedColliders.Clear();
     }
 
-    private static Body? FindHost(Collider c)
+    private Body? FindHost(Collider c)
     {
-        for (var n = c.Node; n != null; n = n.Parent)
-        {
-            var comps = n.Owner.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Body { Rb: not null } b) return b;
-        }
-        return null;
+        var b = NearestBody(c);
+        // A resting body that gets a collider joins the world to carry it.
+        if (b is { Rb: null }) { b.Dormant = false; CreateRigidBody(b); }
+        return b;
     }
 
     /// <summary>The box in world space (static) or in the host body's space, world scale applied.</summary>

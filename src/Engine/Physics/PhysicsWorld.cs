@@ -171,6 +171,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     internal void BodyDisabled(Body b) => QueueBody(b);
 
+    internal void BodyChanged(Body b) => QueueBody(b);
+
     private void QueueBody(Body b)
     {
         if (b.QueuedDirty) return;
