@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly List<ColliderState> dirtyColliders = new(256);
     private readonly List<ColliderState> movedColliders = new(256);
     private readonly List<Collider> colliderScratch = new(64);
+    private readonly PairTableTrim pairTable;
     private int nextColliderId = 1;
     private bool disposed;
 
@@ -54,6 +55,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
             Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f),
         };
+        pairTable = new PairTableTrim(world.DynamicTree, runtime.Log);
         contactFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = contactFilter;
         world.BroadPhaseFilter = new TriggerPairFilter();
@@ -75,6 +77,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// <summary>Number of bodies in the world (diagnostics).</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>Slots and pairs of the broad phase's pair table (diagnostics).</summary>
+    internal (int Slots, int Pairs) PairTable => world.DynamicTree.HashSetInfo;
+
     /// <summary>Number of colliders in the world (diagnostics).</summary>
     public int ColliderCount => colliders.Count;
 
@@ -89,6 +94,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt);
         BeginContactStep();
         world.Step(dt, multiThread: false);
+        pairTable.Apply();
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
         DetectTriggers();
     }
