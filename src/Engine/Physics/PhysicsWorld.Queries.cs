@@ -59,8 +59,14 @@ public sealed partial class PhysicsWorld
         var dir = direction / len;
         Sync();
         queryMask = mask.Value;
+        var rotation = Quaternion.Normalize(orientation);
+        switch (!VerticalFastPath ? VerticalCast.NotApplicable : TryVerticalBoxCast(center, Vector3.Max(Vector3.Abs(halfExtents), new Vector3(MinExtent)), dir, rotation, maxDistance, out hit))
+        {
+            case VerticalCast.Hit: return true;
+            case VerticalCast.Miss: return false;
+        }
         var half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(MinExtent)).ToJ();
-        var q = Quaternion.Normalize(orientation).ToJ();
+        var q = rotation.ToJ();
         var pos = center.ToJ();
         var sweep = (dir * maxDistance).ToJ();
         if (!world.DynamicTree.SweepCastBox(in half, in q, in pos, in sweep, 1f, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda))
@@ -109,6 +115,97 @@ public sealed partial class PhysicsWorld
         }
         candidates.Clear();
         return results.Count;
+    }
+
+    private enum VerticalCast { Hit, Miss, NotApplicable }
+
+    /// <summary>Off sends every box sweep through the general sweep (tests compare the two).</summary>
+    internal bool VerticalFastPath = true;
+
+    /// <summary>Box sweeps answered by the vertical short cut (diagnostics).</summary>
+    internal int VerticalFastCount;
+
+    /// <summary>
+    /// The common sweep (a racer's ground test, every step) done exactly and cheaply: an upright box
+    /// moved straight up or down against boxes that are upright too (turned about the vertical only).
+    /// Moving vertically, the footprints keep their overlap, so the box meets a candidate when its
+    /// bottom (or top) reaches the candidate's top (or bottom), if the footprints overlap at all.
+    /// Anything else (a tilted box anywhere) is left to the general sweep, and so is a query that is
+    /// within a hair of a different answer (footprints all but touching, two candidates of different
+    /// tags at the same distance, a face at the very end of the sweep): the general sweep has its own
+    /// tolerance there, and a race must not depend on which path answered.
+    /// </summary>
+    private VerticalCast TryVerticalBoxCast(Vector3 center, Vector3 half, Vector3 dir, Quaternion rotation, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        const float upright = 1f - 1e-6f;
+        if (MathF.Abs(dir.Y) < upright || !IsUpright(rotation, upright)) return VerticalCast.NotApplicable;
+        float sign = dir.Y < 0f ? -1f : 1f;
+        var localX = Vector3.Transform(Vector3.UnitX, rotation);
+        float reachX = MathF.Abs(localX.X) * half.X + MathF.Abs(localX.Z) * half.Z;
+        float reachZ = MathF.Abs(localX.Z) * half.X + MathF.Abs(localX.X) * half.Z;
+        var lo = new Vector3(center.X - reachX - NearTouch, center.Y - half.Y + MathF.Min(0f, sign * maxDistance) - NearTouch, center.Z - reachZ - NearTouch);
+        var hi = new Vector3(center.X + reachX + NearTouch, center.Y + half.Y + MathF.Max(0f, sign * maxDistance) + NearTouch, center.Z + reachZ + NearTouch);
+        var bounds = new JBoundingBox(lo.ToJ(), hi.ToJ());
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, in bounds);
+
+        var result = VerticalCast.Miss;
+        float best = float.PositiveInfinity;
+        ColliderState? found = null;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not IColliderShape cs || !SweepPreFilter(candidates[i])) continue;
+            var st = cs.State;
+            st.WorldBox(out var oc, out var oq);
+            if (!IsUpright(oq, upright)) { result = VerticalCast.NotApplicable; break; }
+            var oh = st.HalfExtents;
+            float apart = FootprintGap(center, half, localX, oc, oh, Vector3.Transform(Vector3.UnitX, oq));
+            if (MathF.Abs(apart) < NearTouch) { result = VerticalCast.NotApplicable; break; }
+            if (apart > 0f) continue;
+            // Distance the leading face travels to the candidate's facing face; a box that overlaps the
+            // candidate at the start (or touches it there) does not report it.
+            float gap = sign < 0f ? (center.Y - half.Y) - (oc.Y + oh.Y) : (oc.Y - oh.Y) - (center.Y + half.Y);
+            if (MathF.Abs(gap) < NearTouch || MathF.Abs(gap - maxDistance) < NearTouch) { result = VerticalCast.NotApplicable; break; }
+            if (gap < 0f || gap > maxDistance) continue;
+            if (found != null && MathF.Abs(gap - best) < NearTouch && found.Collider.Tag != st.Collider.Tag) { result = VerticalCast.NotApplicable; break; }
+            if (gap < best) { best = gap; found = st; }
+        }
+        candidates.Clear();
+        if (result == VerticalCast.NotApplicable) return result;
+        VerticalFastCount++;
+        if (found == null) return result;
+        hit.Distance = best;
+        hit.Normal = new Vector3(0f, -sign, 0f);
+        hit.Point = center + dir * best + new Vector3(0f, sign * half.Y, 0f);
+        hit.Collider = found.Collider;
+        return VerticalCast.Hit;
+    }
+
+    /// <summary>Distances under this (world units) are too close to call for the vertical fast path.</summary>
+    private const float NearTouch = 2e-3f;
+
+    private static bool IsUpright(Quaternion q, float threshold) => Vector3.Transform(Vector3.UnitY, q).Y >= threshold;
+
+    /// <summary>How far apart two upright boxes' footprints (rectangles in x/z) are: the largest
+    /// separation over both rectangles' edge directions, negative when they overlap. Each box is given
+    /// by its centre, half extents and local x axis.</summary>
+    private static float FootprintGap(Vector3 ac, Vector3 ah, Vector3 ax, Vector3 bc, Vector3 bh, Vector3 bx)
+    {
+        float dx = bc.X - ac.X, dz = bc.Z - ac.Z;
+        float gap = float.NegativeInfinity;
+        // Rectangle edge directions in x/z: a box's local x (x, z) and its perpendicular (-z, x).
+        gap = MathF.Max(gap, Along(ax.X, ax.Z));
+        gap = MathF.Max(gap, Along(-ax.Z, ax.X));
+        gap = MathF.Max(gap, Along(bx.X, bx.Z));
+        gap = MathF.Max(gap, Along(-bx.Z, bx.X));
+        return gap;
+
+        float Along(float lx, float lz) => MathF.Abs(dx * lx + dz * lz) - Reach(lx, lz, ax, ah) - Reach(lx, lz, bx, bh);
+
+        // Half length of an upright box's footprint projected on the axis (lx, lz), its local x being (x.X, x.Z).
+        static float Reach(float lx, float lz, Vector3 x, Vector3 h) =>
+            MathF.Abs(lx * x.X + lz * x.Z) * h.X + MathF.Abs(-lx * x.Z + lz * x.X) * h.Z;
     }
 
     private bool RayPreFilter(IDynamicTreeProxy proxy) =>

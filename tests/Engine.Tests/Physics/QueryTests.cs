@@ -136,3 +136,49 @@ public class QueryTests
         Assert.False(LayerMask.DefaultRaycastLayers.Contains(Layers.IgnoreRaycast));
     }
 }
+
+public class VerticalSweepTests
+{
+    // Upright boxes swept straight down (a racer's ground test) take an exact short cut; it must give
+    // what the general sweep gives, over scenes of turned planks and tiles like a course's.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void VerticalBoxSweep_AgreesWithTheGeneralSweep(int seed)
+    {
+        using var s = new PhysicsScene();
+        var rng = new Random(seed);
+        for (int i = 0; i < 60; i++)
+        {
+            var o = s.Ground($"box {i}", new Vector3(Next(-4, 4), Next(-1, 0.5f), Next(-4, 4)), new Vector3(Next(0.2f, 2), Next(0.1f, 0.6f), Next(0.2f, 2)));
+            o.Tag = i % 2 == 0 ? "Ground" : "Platform";
+            o.Node.Rotation = MathX.Heading(Next(0, 360));
+        }
+        var tilted = s.Ground("tilted", new Vector3(20, 0, 20), Vector3.One);
+        tilted.Node.Rotation = MathX.Euler(10f, 30f, 0f);
+
+        int hits = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var start = i % 10 == 0 ? new Vector3(Next(19, 21), 2, Next(19, 21)) : new Vector3(Next(-5, 5), Next(1, 2.5f), Next(-5, 5));
+            var half = new Vector3(Next(0.1f, 0.4f), Next(0.1f, 0.3f), Next(0.1f, 0.4f));
+            var turn = MathX.Heading(Next(0, 360));
+            float reach = Next(0.5f, 3f);
+            s.World.VerticalFastPath = true;
+            bool fast = s.World.BoxCast(start, half, -Vector3.UnitY, turn, reach, LayerMask.Everything, out var a);
+            s.World.VerticalFastPath = false;
+            bool general = s.World.BoxCast(start, half, -Vector3.UnitY, turn, reach, LayerMask.Everything, out var b);
+            Assert.True(fast == general, $"sweep {i} from {start}: fast {fast}, general {general}");
+            if (!fast) continue;
+            hits++;
+            Assert.Equal(b.Distance, a.Distance, 3);
+            Assert.Equal(b.Collider.Tag, a.Collider.Tag);
+            Assert.True(Vector3.Distance(a.Normal, b.Normal) < 1e-3f, $"normal {a.Normal} against {b.Normal}");
+        }
+        Assert.InRange(hits, 100, 390);
+        Assert.True(s.World.VerticalFastCount > 300, $"only {s.World.VerticalFastCount} of 400 sweeps took the short cut");
+
+        float Next(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+    }
+}
