@@ -231,6 +231,7 @@ public sealed partial class PhysicsWorld
         var rb = b.Rb!;
         var rot = rb.Data.Orientation.ToQ();
         movingBody = b;
+        if (MoveIsClear(b, from, move, rot, shrink)) { movingBody = null; return move; }
         var done = Vector3.Zero;
         for (int pass = 0; pass < 2 && move.LengthSquared() > 1e-12f; pass++)
         {
@@ -259,6 +260,60 @@ public sealed partial class PhysicsWorld
         }
         movingBody = null;
         return done;
+    }
+
+    /// <summary>Clearance the quick test below needs, world units: well above the general sweep's tolerance.</summary>
+    private const float ClearMargin = 5e-3f;
+
+    /// <summary>Moves made this way without a sweep (diagnostics).</summary>
+    internal int ClearMoveCount;
+
+    /// <summary>
+    /// Most code moves (a racer running along the ground, every step) meet nothing: when the bounds of
+    /// each (shrunk) box over the whole move stay clear of every solid box around, by a margin well
+    /// above the general sweep's tolerance, the sweep would find nothing either and is skipped.
+    /// </summary>
+    private bool MoveIsClear(Body b, Vector3 from, Vector3 move, Quaternion rot, float shrink)
+    {
+        if (!VerticalFastPath) return false;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var s = b.Colliders[i];
+            if (s.IsTrigger) continue;
+            var half = Vector3.Max(s.HalfExtents - new Vector3(shrink), new Vector3(MinExtent));
+            var pos = from + Vector3.Transform(s.Center, rot);
+            var ext = AabbReach(half, rot * s.Rotation);
+            var lo = Vector3.Min(pos, pos + move) - ext - new Vector3(ClearMargin);
+            var hi = Vector3.Max(pos, pos + move) + ext + new Vector3(ClearMargin);
+            var bounds = new JBoundingBox(lo.ToJ(), hi.ToJ());
+            candidates.Clear();
+            world.DynamicTree.Query(candidates, in bounds);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (!MovePreFilter(candidates[k])) continue;
+                var other = ((IColliderShape)candidates[k]).State;
+                other.WorldBox(out var oc, out var oq);
+                var oext = AabbReach(other.HalfExtents, oq);
+                if (oc.X + oext.X > lo.X && oc.X - oext.X < hi.X && oc.Y + oext.Y > lo.Y && oc.Y - oext.Y < hi.Y && oc.Z + oext.Z > lo.Z && oc.Z - oext.Z < hi.Z)
+                {
+                    candidates.Clear();
+                    return false;
+                }
+            }
+        }
+        candidates.Clear();
+        ClearMoveCount++;
+        return true;
+    }
+
+    /// <summary>Half size of the world-axis bounds of a box with these half extents turned by <paramref name="q"/>.</summary>
+    private static Vector3 AabbReach(Vector3 half, Quaternion q)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        return new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
