@@ -73,6 +73,10 @@ public static class RacerAnimator
             .AddFloat(MoveSpeed, 1f)
             .AddTrigger(Drop)
             .AddTrigger(ClimbPoseTrigger);
+        // Nobody sees a racer's pose off screen, and nothing in the race reads its bones' placement (the crown
+        // holder hangs on the head but only shows it), so racers pose only in view; the state machine and the
+        // climb's root motion run on regardless.
+        c.Culling = AnimatorCulling.PoseWhenVisible;
         var layer = c.AddLayer("Base");
 
         var idle = layer.AddState(Idle, RacerClips.Idle, loop: true);

@@ -52,17 +52,17 @@ public static class RacerClips
     {
         p.Arms(165f + bob, 32f, 165f + bob, 32f, twist: 10f);
         p.Forearms(-98f - bob, -98f - bob);
-        p.Rot(RacerSkeleton.RightHand, -20f);
-        p.Rot(RacerSkeleton.LeftHand, -20f);
+        p.Rot(Bone.RightHand, -20f);
+        p.Rot(Bone.LeftHand, -20f);
     }
 
     private static void IdlePose(Pose p, float t, bool carry)
     {
         float s = MathF.Sin(t * Tau);
         p.HipsAt(-0.006f - 0.006f * s);
-        p.Rot(RacerSkeleton.Spine, 2f + s);
-        p.Rot(RacerSkeleton.Chest, 1.5f * s);
-        p.Rot(RacerSkeleton.Head, -1f, 6f * MathF.Sin(t * Tau), 0f);
+        p.Rot(Bone.Spine, 2f + s);
+        p.Rot(Bone.Chest, 1.5f * s);
+        p.Rot(Bone.Head, -1f, 6f * MathF.Sin(t * Tau), 0f);
         p.Legs(-3f, 5f, -3f, 5f, spread: 2f);
         if (carry)
         {
@@ -79,11 +79,11 @@ public static class RacerClips
         float bounce = MathF.Abs(s);
         // Low at mid-stance (legs together), high in flight (legs apart).
         p.HipsAt(-0.045f + 0.055f * bounce);
-        p.Rot(RacerSkeleton.Hips, 0f, -9f * s, 0f);
-        p.Rot(RacerSkeleton.Spine, lean + 3f * bounce, 0f, 0f);
-        p.Rot(RacerSkeleton.Chest, carry ? -4f : 2f, (carry ? 5f : 14f) * s, 0f);
-        p.Rot(RacerSkeleton.Neck, -lean * 0.45f);
-        p.Rot(RacerSkeleton.Head, -2f + 3f * c, -4f * s, 0f);
+        p.Rot(Bone.Hips, 0f, -9f * s, 0f);
+        p.Rot(Bone.Spine, lean + 3f * bounce, 0f, 0f);
+        p.Rot(Bone.Chest, carry ? -4f : 2f, (carry ? 5f : 14f) * s, 0f);
+        p.Rot(Bone.Neck, -lean * 0.45f);
+        p.Rot(Bone.Head, -2f + 3f * c, -4f * s, 0f);
 
         float swing = 42f * stride;
         p.Legs(-swing * s, 14f + 70f * stride * MathF.Max(0f, c),
@@ -104,8 +104,8 @@ public static class RacerClips
         float crouch = t < 0.35f ? Ease(t / 0.35f) : 1f - Ease((t - 0.35f) / 0.65f);
         float spring = Span(t, 0.35f, 1f);
         p.HipsAt(-0.15f * crouch + 0.04f * spring);
-        p.Rot(RacerSkeleton.Spine, 22f * crouch - 4f * spring);
-        p.Rot(RacerSkeleton.Head, -10f * spring);
+        p.Rot(Bone.Spine, 22f * crouch - 4f * spring);
+        p.Rot(Bone.Head, -10f * spring);
         p.Legs(-48f * crouch + 6f * spring, 80f * crouch + 10f * spring, -48f * crouch - 12f * spring, 80f * crouch + 30f * spring);
         float arm = MathX.LerpUnclamped(35f * Ease(t / 0.3f), -150f, Span(t, 0.3f, 1f));
         p.Arms(arm, 16f, arm, 16f);
@@ -116,8 +116,8 @@ public static class RacerClips
     {
         float ph = t * Tau, s = MathF.Sin(ph), s2 = MathF.Sin(ph + MathF.PI);
         p.HipsAt(0f);
-        p.Rot(RacerSkeleton.Spine, -4f);
-        p.Rot(RacerSkeleton.Head, -8f + 3f * s);
+        p.Rot(Bone.Spine, -4f);
+        p.Rot(Bone.Head, -8f + 3f * s);
         p.Legs(-28f + 16f * s, 40f - 12f * s, -28f + 16f * s2, 40f - 12f * s2, spread: 6f);
         if (carry)
         {
@@ -133,8 +133,8 @@ public static class RacerClips
     {
         float squash = (1f - t) * (1f - t) * Ease(t * 6f + 0.3f);
         p.HipsAt(-0.17f * squash);
-        p.Rot(RacerSkeleton.Spine, 8f + 16f * squash);
-        p.Rot(RacerSkeleton.Head, -6f * squash);
+        p.Rot(Bone.Spine, 8f + 16f * squash);
+        p.Rot(Bone.Head, -6f * squash);
         p.Legs(-8f - 42f * squash, 14f + 74f * squash, -8f - 42f * squash, 14f + 74f * squash, spread: 3f);
         if (carry)
         {
@@ -149,13 +149,13 @@ public static class RacerClips
     {
         float s = MathF.Sin(t * Tau);
         p.HipsAt(-HangDrop, HangLean);
-        p.Rot(RacerSkeleton.Hips, 2f * s);
-        p.Rot(RacerSkeleton.Spine, -4f);
-        p.Rot(RacerSkeleton.Head, -12f);
+        p.Rot(Bone.Hips, 2f * s);
+        p.Rot(Bone.Spine, -4f);
+        p.Rot(Bone.Head, -12f);
         p.Arms(-132f, 14f, -132f, 14f);
         p.Forearms(-12f, -12f);
-        p.Rot(RacerSkeleton.RightHand, -35f);
-        p.Rot(RacerSkeleton.LeftHand, -35f);
+        p.Rot(Bone.RightHand, -35f);
+        p.Rot(Bone.LeftHand, -35f);
         p.Legs(-12f + 6f * s, 22f, -8f - 6f * s, 28f, spread: 3f);
     }
 
@@ -181,8 +181,8 @@ public static class RacerClips
         float k = Span(t, a.T, b.T);
         float L(float x, float y) => x + (y - x) * k;
         p.HipsAt(L(a.HipsY, b.HipsY), HangLean * (1f - Span(t, 0f, 0.3f)));
-        p.Rot(RacerSkeleton.Spine, L(a.Spine, b.Spine));
-        p.Rot(RacerSkeleton.Head, -10f * (1f - t));
+        p.Rot(Bone.Spine, L(a.Spine, b.Spine));
+        p.Rot(Bone.Head, -10f * (1f - t));
         p.Arms(L(a.ArmX, b.ArmX), L(a.ArmZ, b.ArmZ), L(a.ArmX, b.ArmX), L(a.ArmZ, b.ArmZ));
         p.Forearms(L(a.Fore, b.Fore), L(a.Fore, b.Fore));
         p.Legs(L(a.RThigh, b.RThigh), L(a.RShin, b.RShin), L(a.LThigh, b.LThigh), L(a.LShin, b.LShin), spread: 3f);
@@ -197,10 +197,10 @@ public static class RacerClips
     {
         float ph = t * Tau, s = MathF.Sin(ph), hop = MathF.Abs(MathF.Sin(ph));
         p.HipsAt(-0.05f + 0.09f * hop);
-        p.Rot(RacerSkeleton.Hips, 0f, 10f * s, 5f * s);
-        p.Rot(RacerSkeleton.Spine, -4f, 0f, -6f * s);
-        p.Rot(RacerSkeleton.Chest, -3f, -8f * s, -4f * s);
-        p.Rot(RacerSkeleton.Head, -8f, 10f * s, 8f * s);
+        p.Rot(Bone.Hips, 0f, 10f * s, 5f * s);
+        p.Rot(Bone.Spine, -4f, 0f, -6f * s);
+        p.Rot(Bone.Chest, -3f, -8f * s, -4f * s);
+        p.Rot(Bone.Head, -8f, 10f * s, 8f * s);
         p.Legs(-14f * (1f - hop), 28f * (1f - hop), -14f * (1f - hop), 28f * (1f - hop), spread: 5f);
         // Both arms up, waving in turn.
         p.Arms(-10f, 150f + 22f * s, -10f, 150f - 22f * s);
@@ -213,10 +213,10 @@ public static class RacerClips
         float k = Span(t, 0f, 0.2f);
         float sigh = MathF.Sin(Span(t, 0.35f, 0.85f) * MathF.PI);
         p.HipsAt(-0.035f * k);
-        p.Rot(RacerSkeleton.Spine, 8f * k - 4f * sigh);
-        p.Rot(RacerSkeleton.Chest, 8f * k - 3f * sigh);
-        p.Rot(RacerSkeleton.Neck, 10f * k);
-        p.Rot(RacerSkeleton.Head, 12f * k + 5f * sigh, 0f, 0f);
+        p.Rot(Bone.Spine, 8f * k - 4f * sigh);
+        p.Rot(Bone.Chest, 8f * k - 3f * sigh);
+        p.Rot(Bone.Neck, 10f * k);
+        p.Rot(Bone.Head, 12f * k + 5f * sigh, 0f, 0f);
         p.Arms(6f * k, 4f + 3f * sigh, 6f * k, 4f + 3f * sigh);
         p.Forearms(-8f, -8f);
         p.Legs(-9f * k, 16f * k, -9f * k, 16f * k, spread: 2f);

@@ -40,13 +40,28 @@ internal sealed unsafe partial class SceneRenderer
     // Top of the highest water surface this frame; sprites below it are drawn before the water.
     private float waterLevel = float.NegativeInfinity;
 
+    /// <summary>Set by <see cref="Collect"/> when a renderer's coming into view ran listeners that may have moved
+    /// nodes (a racer's pose written, a pick-up placed) after their placements were read.</summary>
+    private bool caughtUp;
+
+    /// <summary>Gathers what to draw, stamping every renderer in view or within the scene's visibility margin as
+    /// seen. When that brings looks up to date, gathers once more so the draw shows them as they are now.</summary>
+    private void CollectSeen(Runtime runtime)
+    {
+        Collect(runtime);
+        if (caughtUp) Collect(runtime);
+    }
+
     private void Collect(Runtime runtime)
     {
         frameNumber++;
         liveBatches.Clear();
         transparentCount = casterCount = receiverCount = 0;
+        Culled = 0;
+        caughtUp = false;
         waterLevel = float.NegativeInfinity;
         float alpha = runtime.Time.PhysicsAlpha;
+        float margin = MathF.Max(0f, runtime.Graphics.VisibilityMargin);
         var list = runtime.Graphics.MeshRenderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -55,7 +70,9 @@ internal sealed unsafe partial class SceneRenderer
             var world = WorldMatrix(r, alpha);
             var box = WorldBounds(r.Mesh, world);
             if (r.Material.Water) waterLevel = MathF.Max(waterLevel, box.Max.Y);
-            if (!InView(box)) { Culled++; continue; }
+            if (!InView(box, margin)) { Culled++; continue; }
+            if (r.MarkVisible()) caughtUp = true;
+            if (margin > 0f && !InView(box, 0f)) { Culled++; continue; }
             if (r.CastShadow) Push(ref casters, ref casterCount, box);
             else if (!r.Material.Transparent || r.Material.Water) Push(ref receivers, ref receiverCount, box);
 
@@ -117,10 +134,11 @@ internal sealed unsafe partial class SceneRenderer
         Culled = 0;
     }
 
-    private bool InView((Vector3 Min, Vector3 Max) box)
+    /// <summary>Whether the box's bounding sphere, grown by <paramref name="margin"/> world units, reaches into the view.</summary>
+    private bool InView((Vector3 Min, Vector3 Max) box, float margin)
     {
         var centre = (box.Min + box.Max) * 0.5f;
-        float radius = (box.Max - box.Min).Length() * 0.5f;
+        float radius = (box.Max - box.Min).Length() * 0.5f + margin;
         var p = centre - cameraPos;
         float z = Vector3.Dot(p, cameraForward);
         if (z < -radius || z > cullFar + radius) return false;

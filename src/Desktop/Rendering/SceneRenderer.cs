@@ -123,7 +123,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         try
         {
-            Collect(runtime);
+            CollectSeen(runtime);
             DrawOpaque();
             DrawShadows(g.Sun);
             DrawSprites(g, underWater: true);

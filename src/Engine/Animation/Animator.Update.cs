@@ -139,7 +139,7 @@ public sealed partial class Animator
         restRotations = new Quaternion[n];
         lastPositions = new Vector3[n];
         lastRotations = new Quaternion[n];
-        if (!IsAttached) return;
+        if (!IsAttached) { Unwatch(); return; }
         var root = BoneRoot ?? Node;
         for (int i = 0; i < n; i++)
         {
@@ -156,6 +156,7 @@ public sealed partial class Animator
             restPositions[i] = lastPositions[i] = node.LocalPosition;
             restRotations[i] = lastRotations[i] = node.LocalRotation;
         }
+        WatchRenderers();
     }
 
     // ---- State changes ----------------------------------------------------------------------------
@@ -283,6 +284,12 @@ public sealed partial class Animator
             TryTransitions(run);
         }
         if (root != Vector3.Zero && IsActiveAndEnabled) Node.Position += Node.TransformDirection(root * Node.LossyScale);
+        if (!ShouldPose())
+        {
+            poseSkipped = true;
+            return;
+        }
+        poseSkipped = false;
         ApplyPose();
     }
 
@@ -326,7 +333,7 @@ public sealed partial class Animator
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            int p = controller!.IndexOfParameter(c.Parameter);
+            int p = t.ParameterIndex(i, controller!);
             if (p < 0 || p >= values.Length) return false;
             float v = values[p];
             bool ok = c.Mode switch
@@ -348,9 +355,8 @@ public sealed partial class Animator
         var conditions = t.Conditions;
         for (int i = 0; i < conditions.Count; i++)
         {
-            var c = conditions[i];
-            int p = controller!.IndexOfParameter(c.Parameter);
-            if (p >= 0 && controller.Parameters[p].Type == AnimatorParameterType.Trigger) values[p] = 0f;
+            int p = t.ParameterIndex(i, controller!);
+            if (p >= 0 && controller!.Parameters[p].Type == AnimatorParameterType.Trigger) values[p] = 0f;
         }
         SwitchTo(run, t.To, 0.0, t.BlendDuration);
     }
@@ -373,8 +379,10 @@ public sealed partial class Animator
     private void ApplyPose()
     {
         if (finalPose == null || boneNodes.Length == 0) return;
-        var final = finalPose;
-        final.Reset();
+        // With one layer its pose is the final pose as it stands: no copy through the overlay.
+        Pose? final = null;
+        bool layered = runs.Length > 1;
+        if (layered) { finalPose.Reset(); final = finalPose; }
         for (int i = 0; i < runs.Length; i++)
         {
             var run = runs[i];
@@ -387,8 +395,10 @@ public sealed partial class Animator
                 run.BlendPose.Blend(run.FromPose, run.CurrentPose, MathX.Clamp01(run.BlendTime / run.BlendDuration));
                 layerPose = run.BlendPose;
             }
-            final.Overlay(layerPose, i == 0 ? 1f : MathX.Clamp01(run.Layer.Weight));
+            if (layered) finalPose.Overlay(layerPose, i == 0 ? 1f : MathX.Clamp01(run.Layer.Weight));
+            else final = layerPose;
         }
+        if (final == null) { finalPose.Reset(); final = finalPose; }
         for (int b = 0; b < boneNodes.Length; b++)
         {
             var node = boneNodes[b];

@@ -29,7 +29,8 @@ public readonly struct AnimatorStateInfo
 /// parameters, state behaviours, the pose of the <see cref="Skeleton"/>'s bone nodes and, with
 /// <see cref="ApplyRootMotion"/>, root motion that moves this object's node. Stepped once per frame in the animation
 /// phase on game time. Parameter values and states belong to this animator; the controller is shared.
-/// A missing parameter or state is logged once per name and otherwise ignored.
+/// A missing parameter or state is logged once per name and otherwise ignored. With <see cref="Culling"/> set to
+/// <see cref="AnimatorCulling.PoseWhenVisible"/> the pose is left alone while the model is out of view.
 /// </summary>
 public sealed partial class Animator : Component, IAnimated
 {

@@ -22,6 +22,10 @@ public sealed class AnimatorController : ISharedAsset
     public IReadOnlyList<AnimatorParameter> Parameters => parameters;
     public IReadOnlyList<AnimatorLayer> Layers => layers;
 
+    /// <summary>What the animators that run this controller do about their pose while they are out of view,
+    /// unless an animator sets its own <see cref="Animator.Culling"/>.</summary>
+    public AnimatorCulling Culling = AnimatorCulling.AlwaysPose;
+
     public AnimatorController AddBool(string name, bool defaultValue = false) => AddParameter(name, AnimatorParameterType.Bool, defaultValue ? 1f : 0f);
     public AnimatorController AddFloat(string name, float defaultValue = 0f) => AddParameter(name, AnimatorParameterType.Float, defaultValue);
     public AnimatorController AddTrigger(string name) => AddParameter(name, AnimatorParameterType.Trigger, 0f);

@@ -68,7 +68,27 @@ public sealed class AnimatorTransition
     public AnimatorTransition Add(AnimatorCondition condition)
     {
         conditions.Add(condition);
+        indices = null;
         return this;
+    }
+
+    // Parameter index of each condition in the controller that tests it, looked up once instead of by name on
+    // every test. A parameter missing now is looked up again next time (it may be added later).
+    private int[]? indices;
+    private AnimatorController? indexedFor;
+
+    /// <summary>The index in <paramref name="controller"/> of condition <paramref name="condition"/>'s parameter, or -1.</summary>
+    internal int ParameterIndex(int condition, AnimatorController controller)
+    {
+        if (indices == null || indices.Length != conditions.Count || !ReferenceEquals(indexedFor, controller))
+        {
+            indices = new int[conditions.Count];
+            Array.Fill(indices, -1);
+            indexedFor = controller;
+        }
+        int i = indices[condition];
+        if (i < 0) indices[condition] = i = controller.IndexOfParameter(conditions[condition].Parameter);
+        return i;
     }
 
     public override string ToString() => $"{From?.Name ?? "Any"} -> {To.Name}";

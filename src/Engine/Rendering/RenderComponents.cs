@@ -16,6 +16,39 @@ public sealed class MeshRenderer : Component
     public bool Interpolate;
 
     [NotCopied] internal int ListIndex = -1;
+    [NotCopied] private long visibleFrame = -1;
+
+    /// <summary>The <see cref="Time.FrameCount"/> of the last frame whose draw found this renderer in a camera's
+    /// view or within <see cref="RenderSettings.VisibilityMargin"/> of it; -1 until that happens (always, in
+    /// headless runs).</summary>
+    public long VisibleFrame => visibleFrame;
+
+    /// <summary>True when the last drawn frame (or this frame's draw, once it has reached this renderer) saw it.
+    /// Read in the frame and animation phases, it tells whether the look is worth updating.</summary>
+    public bool IsVisible => visibleFrame >= 0 && IsAttached && visibleFrame >= Time.FrameCount - 1;
+
+    /// <summary>Raised during a draw when the renderer comes into view after at least one frame out of it, before
+    /// its placement is read for drawing again: a listener brings up to date the look it skipped while nothing saw
+    /// it (it may move nodes). Not copied.</summary>
+    public event Action<MeshRenderer>? BecameVisible;
+
+    /// <summary>
+    /// Called by the drawing back-end, in its draw, for every renderer within a camera's view or its margin: stamps
+    /// the frame and raises <see cref="BecameVisible"/> when the renderer was not seen in the frame before.
+    /// Returns true when listeners ran, so that placements read before it are stale.
+    /// </summary>
+    public bool MarkVisible()
+    {
+        long frame = Time.FrameCount;
+        bool fresh = visibleFrame < 0 || visibleFrame < frame - 1;
+        visibleFrame = frame;
+        Runtime.Graphics.LastSeenFrame = frame;
+        var listeners = BecameVisible;
+        if (!fresh || listeners == null) return false;
+        try { listeners(this); }
+        catch (Exception e) { Log.Exception(e, $"{Owner.Name}: a listener of its coming into view"); }
+        return true;
+    }
 
     protected internal override void OnEnable() => Runtime.Graphics.MeshList.Add(this);
     protected internal override void OnDisable() => Runtime.Graphics.MeshList.Remove(this);
@@ -123,6 +156,21 @@ public sealed class RenderSettings
     public Color FogColor = new(0.78f, 0.9f, 1f);
     /// <summary>Exponential-squared fog density per unit (0 = no fog).</summary>
     public float FogDensity = 0.006f;
+
+    /// <summary>World units beyond the edges of the view within which a renderer still counts as seen
+    /// (<see cref="MeshRenderer.IsVisible"/>). Two reasons for it: a racer left unposed out of view is judged by
+    /// where its parts are in its last pose, and no part of a racer moves more than about 1.4 between two poses
+    /// (a hand swung from the hip to over the head), so a racer whose true pose reaches into the view is always
+    /// found; and looks that are only brought up to date by the next frame (the column sway) are then already
+    /// right when anything moving at racing speed, some 0.2 a frame, crosses into the picture.</summary>
+    public float VisibilityMargin = 2f;
+
+    /// <summary>The <see cref="Time.FrameCount"/> of the last draw that saw any mesh renderer; -1 before that.</summary>
+    public long LastSeenFrame { get; internal set; } = -1;
+
+    /// <summary>Whether the last drawn frame saw any mesh renderer: false throughout headless runs, so code that
+    /// skips unseen looks can skip asking about each renderer too.</summary>
+    public bool SawAnything(Time time) => LastSeenFrame >= 0 && LastSeenFrame >= time.FrameCount - 1;
 
     internal List<Camera> Cameras { get; } = new();
     internal LiveList<MeshRenderer> MeshList { get; } = new(static r => ref r.ListIndex);

@@ -6,7 +6,8 @@ namespace PlankRacers.Game;
 /// <summary>
 /// Bends a racer's carried column sideways while the view turns: it leans against the turn in
 /// proportion to the camera's yaw rate, then swings back and forth and settles when the turn stops.
-/// Purely visual: it moves only the planks' local sideways position, once per frame.
+/// Purely visual: it moves only the planks' local sideways position, once per frame, and only while
+/// some plank of the column can be seen; the swing itself runs on either way.
 /// </summary>
 public class Stackmanager : Behaviour
 {
@@ -44,6 +45,12 @@ public class Stackmanager : Behaviour
     public float MinDelta = 0.03f;
     /// <summary>The main camera's node.</summary>
     [NotCopied] public Node? TargetTransform;
+
+    // Each carried plank's renderer, found once per plank node that takes a place in the column.
+    [NotCopied] private Node?[] lookNodes = Array.Empty<Node?>();
+    [NotCopied] private MeshRenderer?[] looks = Array.Empty<MeshRenderer?>();
+    [NotCopied] private Node? judgedBottom;
+    [NotCopied] private MeshRenderer? bottomLook;
 
     protected override void OnCreate() => Stack = new List<Node>(64);
 
@@ -96,18 +103,55 @@ public class Stackmanager : Behaviour
 
         int n = Stack.Count;
         float k = Strength(n);
-        for (int i = 0; i < n; i++)
+        if (n > 0 && ColumnSeen(n))
         {
-            var node = Stack[i];
-            float profile = StacksCurve?.Evaluate((float)i / n) ?? (float)i / n;
-            float x = k * profile * OffsetPerStack * i * Offset;
-            node.LocalPosition = new Vector3(x, node.LocalPosition.Y, 0f);
+            for (int i = 0; i < n; i++)
+            {
+                var node = Stack[i];
+                float profile = StacksCurve?.Evaluate((float)i / n) ?? (float)i / n;
+                float x = k * profile * OffsetPerStack * i * Offset;
+                node.LocalPosition = new Vector3(x, node.LocalPosition.Y, 0f);
+            }
         }
 
         CurrentTime = MathF.Max(CurrentTime - dt, 0f);
         float s = StopCurve?.Evaluate(CurrentTime / Duration) ?? CurrentTime / Duration;
         Angle += dt * Speed;
         TargetOffset = s * MathF.Sin(Angle * MathX.Deg2Rad);
+    }
+
+    /// <summary>Whether any of the first <paramref name="n"/> carried planks is visible, or has no renderer to
+    /// tell by (then the column is moved as ever). Nothing is visible while nothing is drawn (headless runs).</summary>
+    private bool ColumnSeen(int n)
+    {
+        // A column of bare nodes has nothing to be seen by: it is always moved.
+        var bottom = Stack[0];
+        if (!ReferenceEquals(bottom, judgedBottom))
+        {
+            judgedBottom = bottom;
+            bottomLook = bottom.Owner.GetInChildren<MeshRenderer>(includeInactive: true);
+        }
+        if (bottomLook == null) return true;
+        if (!Runtime.Graphics.SawAnything(Time)) return false;
+        if (looks.Length < n)
+        {
+            // Kept from the first drawn frame on, never in headless runs.
+            int size = Math.Max(n, Math.Max(32, looks.Length * 2));
+            Array.Resize(ref looks, size);
+            Array.Resize(ref lookNodes, size);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var node = Stack[i];
+            if (!ReferenceEquals(lookNodes[i], node))
+            {
+                lookNodes[i] = node;
+                looks[i] = node.Owner.GetInChildren<MeshRenderer>(includeInactive: true);
+            }
+            var look = looks[i];
+            if (look == null || look.IsVisible) return true;
+        }
+        return false;
     }
 
     /// <summary>The yaw of a node's world rotation in degrees, in [0, 360).</summary>

@@ -21,6 +21,8 @@ internal sealed class RacerRig : IDisposable
         Anim = Racer.Add<Animator>();
         Anim.Skeleton = Catalogue.Skeleton;
         Anim.Controller = Catalogue.CreateController(climb);
+        // Nothing is drawn headless, and these tests look at the bones: pose them whether seen or not.
+        Anim.Culling = AnimatorCulling.AlwaysPose;
         Host.Step();
     }
 
