@@ -10,6 +10,10 @@ public sealed record AutoplayFigures(
     int Levels, long Frames, double SimSeconds, double WallSeconds,
     long LaterFrames, long LaterBytes, long SteadyFrames, long SteadyBytes, double LoadWallSeconds)
 {
+    /// <summary>With phase times on: the bytes each frame phase allocated over the frames in play
+    /// (<see cref="SteadyFrames"/>), indexed by <see cref="FramePhase"/>; empty otherwise.</summary>
+    public long[] SteadyPhaseBytes { get; init; } = [];
+
     /// <summary>Simulated seconds per wall second over the whole run.</summary>
     public double Speed => SimSeconds / WallSeconds;
 
@@ -52,10 +56,19 @@ public static class AutoplayRun
         long limit = (long)levels * 60 * 600;
         long laterFrames = 0, laterBytes = 0, steadyFrames = 0, steadyBytes = 0, loadTicks = 0;
         int sinceLoad = 0;
+        // Per-phase bytes of the frames in play: each frame's share is added once the frame proves steady.
+        var steadyPhase = new long[phases != null ? PhaseTimes.PhaseCount : 0];
+        var phaseBefore = new long[steadyPhase.Length];
         for (long frame = 0; frame < limit && recorder.Completed < levels; frame++)
         {
             loaded = false;
             bool later = recorder.Completed >= 1;
+            if (phases != null)
+            {
+                phases.TallyPaused = !(later && sinceLoad >= SettleFrames);
+                phases.Bytes.CopyTo(phaseBefore);
+                phases.BeginFrame();
+            }
             long t0 = Stopwatch.GetTimestamp();
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
@@ -70,12 +83,17 @@ public static class AutoplayRun
             {
                 steadyFrames++;
                 steadyBytes += bytes;
+                if (phases != null)
+                {
+                    var now = phases.Bytes;
+                    for (int i = 0; i < steadyPhase.Length; i++) steadyPhase[i] += now[i] - phaseBefore[i];
+                }
             }
         }
         wall.Stop();
         long frames = rt.Time.FrameCount;
         return new AutoplayFigures(recorder.Completed, frames, frames * (double)HeadlessHost.FrameSeconds,
             wall.Elapsed.TotalSeconds, laterFrames, laterBytes, steadyFrames, steadyBytes,
-            loadTicks / (double)Stopwatch.Frequency);
+            loadTicks / (double)Stopwatch.Frequency) { SteadyPhaseBytes = steadyPhase };
     }
 }

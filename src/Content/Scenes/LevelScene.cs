@@ -18,8 +18,9 @@ internal static class LevelScene
     public const float GroundTop = 0.2f;
 
     /// <summary>Planks made as a level starts: the bridges of the whole field and the columns thrown
-    /// off at the finish, measured over whole runs of the autopilot.</summary>
-    public const int PlankPoolSize = 320;
+    /// off at the finish, measured over whole runs of the autopilot (up to 440 in use at once), with a
+    /// margin, so the race itself never copies a plank.</summary>
+    public const int PlankPoolSize = 480;
 
     public static void Build(Runtime rt, Course course, ContentAssets assets)
     {

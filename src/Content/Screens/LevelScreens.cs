@@ -23,6 +23,8 @@ internal static class LevelScreens
         ui.CountDown_sfx = assets.CountDown_sfx;
         ui.CoinTemplate = assets.CoinTemplate;
         ui.CoinSpawnNum = 12;
+        // The coins of the reward shower are made as the level starts, not when the results open.
+        canvas.Owner.Add<Scenes.PoolWarmup>(w => { w.Template = assets.CoinTemplate; w.Count = 2 * ui.CoinSpawnNum; });
 
         BuildMenu(canvas, ui, assets);
         BuildHud(canvas, ui);

@@ -134,7 +134,7 @@ public sealed class Runtime : IDisposable
 
         // Anything brought to life since the last frame starts before it first steps.
         Lifecycle.RunStarts();
-        if (prof != null) t = PhaseTimes.Mark(ref prof.Starts, t);
+        if (prof != null) t = prof.Mark(FramePhase.Starts, t);
 
         int steps = stepper.Advance(scaled, Time.PhysicsStep);
         for (int i = 0; i < steps; i++) t = PhysicsStep(prof, t);
@@ -144,37 +144,37 @@ public sealed class Runtime : IDisposable
         Time.PhysicsAlpha = stepper.Alpha(Time.PhysicsStep);
 
         Lifecycle.RunStarts();
-        if (prof != null) t = PhaseTimes.Mark(ref prof.Starts, t);
+        if (prof != null) t = prof.Mark(FramePhase.Starts, t);
         RunSystems(inputSystems, scaled);
-        if (prof != null) t = PhaseTimes.Mark(ref prof.Input, t);
+        if (prof != null) t = prof.Mark(FramePhase.Input, t);
         Lifecycle.RunFrame();
-        if (prof != null) t = PhaseTimes.Mark(ref prof.FrameHooks, t);
+        if (prof != null) t = prof.Mark(FramePhase.FrameHooks, t);
         Timers.RunDue();
-        if (prof != null) t = PhaseTimes.Mark(ref prof.Timers, t);
+        if (prof != null) t = prof.Mark(FramePhase.Timers, t);
         Routines.RunFramePhase();
-        if (prof != null) t = PhaseTimes.Mark(ref prof.Routines, t);
+        if (prof != null) t = prof.Mark(FramePhase.Routines, t);
 
         RunSystems(animationSystems, scaled);
-        if (prof != null) t = PhaseTimes.Mark(ref prof.Animation, t);
+        if (prof != null) t = prof.Mark(FramePhase.Animation, t);
 
         Lifecycle.RunLate();
-        if (prof != null) t = PhaseTimes.Mark(ref prof.LateHooks, t);
+        if (prof != null) t = prof.Mark(FramePhase.LateHooks, t);
 
         if (draw != null)
         {
             try { draw(); }
             catch (Exception e) { Log.Exception(e, "drawing"); }
-            if (prof != null) t = PhaseTimes.Mark(ref prof.Draw, t);
+            if (prof != null) t = prof.Mark(FramePhase.Draw, t);
         }
 
         Routines.RunEndOfFrame();
         Objects.FlushDestroyed();
         Input.EndFrame();
-        if (prof != null) t = PhaseTimes.Mark(ref prof.EndOfFrame, t);
+        if (prof != null) t = prof.Mark(FramePhase.EndOfFrame, t);
         Scenes.ApplyPending();
         if (prof != null)
         {
-            PhaseTimes.Mark(ref prof.SceneLoads, t);
+            prof.Mark(FramePhase.SceneLoads, t);
             prof.Frames++;
         }
     }
@@ -194,13 +194,13 @@ public sealed class Runtime : IDisposable
         Time.DeltaTime = Time.PhysicsStep;
         Lifecycle.RunStarts();
         Lifecycle.RunPhysics();
-        if (prof != null) t = PhaseTimes.Mark(ref prof.PhysicsHooks, t);
+        if (prof != null) t = prof.Mark(FramePhase.PhysicsHooks, t);
         for (int i = 0; i < physicsSystems.Count; i++)
         {
             try { physicsSystems[i].Step(Time.PhysicsStep); }
             catch (Exception e) { Log.Exception(e, physicsSystems[i].GetType().Name); }
         }
-        if (prof != null) t = PhaseTimes.Mark(ref prof.PhysicsWorld, t);
+        if (prof != null) t = prof.Mark(FramePhase.PhysicsWorld, t);
         Time.PhysicsTime += Time.PhysicsStep;
         Time.PhysicsStepCount++;
         for (int i = 0; i < physicsSystems.Count; i++)
@@ -212,7 +212,7 @@ public sealed class Runtime : IDisposable
         Time.InPhysicsStep = false;
         if (prof != null)
         {
-            t = PhaseTimes.Mark(ref prof.PhysicsEvents, t);
+            t = prof.Mark(FramePhase.PhysicsEvents, t);
             prof.PhysicsSteps++;
         }
         return t;

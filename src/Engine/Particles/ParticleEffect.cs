@@ -86,7 +86,8 @@ public sealed class ParticleEffect : Component
     [NotCopied] private double emitCarry;
     [NotCopied] private bool emitting;
     [NotCopied] private int outputVersion = -1;
-    [NotCopied] private List<ParticleEffect>? family;
+    // Made with the component (copies are made as pools fill), not at the first play mid-race.
+    [NotCopied] private readonly List<ParticleEffect> family = new(4);
     [NotCopied] internal int SystemIndex = -1;
 
     /// <summary>True while emitting or while particles are alive.</summary>
@@ -142,7 +143,6 @@ public sealed class ParticleEffect : Component
 
     private List<ParticleEffect> Family()
     {
-        family ??= new List<ParticleEffect>(4);
         family.Clear();
         if (!IsAttached) return family;
         Owner.GetAllInChildren(false, family);

@@ -31,7 +31,13 @@ public class Platform : PooledComponent
         rb = Sibling<Body>();
         if (rb != null) rb.IsKinematic = true;
         Anim = Sibling<ClipPlayer>();
+        // Bind the pop clip to this copy now, while the pool is filled at the level's start: a stopped
+        // clip leaves nothing changed, and laying the copy's first tile then allocates nothing.
+        if (Anim != null && Anim.Play(PopClip)) Anim.Stop();
     }
+
+    /// <summary>The clip played when the plank is laid.</summary>
+    public const string PopClip = "Platform_pop";
 
     /// <summary>Called on the template: a plank from the pool under <paramref name="Parent"/> (its local
     /// placement kept), physics reset, skinned with <paramref name="Data"/>, collider off.</summary>
@@ -64,7 +70,7 @@ public class Platform : PooledComponent
     public void Drop(Vector3 Position, Quaternion Rot)
     {
         if (Col != null) Col.Enabled = true;
-        Anim?.Play("Platform_pop");
+        Anim?.Play(PopClip);
         Node.SetParent(null, keepWorld: true);
         float height = Col != null ? Col.Size.Y * Node.LocalScale.Y : 0f;
         Node.Position = Position - Vector3.UnitY * (height / 2f * 1.1f);
