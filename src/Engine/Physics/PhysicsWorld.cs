@@ -89,7 +89,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
-        CheckTriggerFlags();
         Sync();
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt);
         BeginContactStep();
@@ -223,16 +222,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         if (s.QueuedDirty) return;
         s.QueuedDirty = true;
         dirtyColliders.Add(s);
-    }
-
-    /// <summary>A trigger flag flipped since the last step (it is a plain field) rebuilds the shape.</summary>
-    private void CheckTriggerFlags()
-    {
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var s = colliders[i];
-            if (s.Collider.IsTrigger != s.IsTrigger) QueueCollider(s);
-        }
     }
 
     private static Vector3 MathXAngular(Quaternion from, Quaternion to)
