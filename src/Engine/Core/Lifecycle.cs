@@ -117,6 +117,7 @@ internal sealed class Lifecycle
 
     private void Run(DispatchList list, Action<Component> hook, string name)
     {
+        if (runtime.HookProfile is { } profile) { RunProfiled(list, hook, name, profile); return; }
         var items = list.Items;
         int count = items.Count; // components enabled during this pass run from the next one
         for (int i = 0; i < count; i++)
@@ -125,6 +126,26 @@ internal sealed class Lifecycle
             if (c == null) continue;
             try { hook(c); }
             catch (Exception e) { runtime.Log.Exception(e, $"{name} of {c}"); }
+        }
+        list.Compact();
+    }
+
+    private void RunProfiled(DispatchList list, Action<Component> hook, string name, HookProfile profile)
+    {
+        var items = list.Items;
+        int count = items.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = items[i];
+            if (c == null) continue;
+            var entry = profile.For(name, c.GetType());
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            try { hook(c); }
+            catch (Exception e) { runtime.Log.Exception(e, $"{name} of {c}"); }
+            entry.Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
+            entry.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            entry.Calls++;
         }
         list.Compact();
     }
