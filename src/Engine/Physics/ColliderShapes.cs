@@ -9,6 +9,18 @@ internal interface IColliderShape
     ColliderState State { get; }
 }
 
+/// <summary>The collider behind a shape in the physics world, found by exact type tests: the broad-phase
+/// filter and the queries ask this for every candidate, where an interface call costs more than the test.</summary>
+internal static class ColliderShape
+{
+    public static ColliderState? StateOf(object? proxy) => proxy switch
+    {
+        CenteredBoxShape c => c.State,
+        OffsetBoxShape o => o.State,
+        _ => null,
+    };
+}
+
 /// <summary>Box centred on its body's origin: static colliders each get a body placed at their centre.</summary>
 internal sealed class CenteredBoxShape : BoxShape, IColliderShape
 {
