@@ -105,7 +105,17 @@ internal sealed class Lifecycle
             c.StartQueueIndex = -1;
             if (c.Started || !c.EnabledCalled || c.IsDestroyedFlag) continue;
             c.Started = true;
-            Guard(c, static x => x.OnStart(), "OnStart");
+            if (runtime.HookProfile is { } profile)
+            {
+                var entry = profile.For("OnStart", c.GetType());
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long t = System.Diagnostics.Stopwatch.GetTimestamp();
+                Guard(c, static x => x.OnStart(), "OnStart");
+                entry.Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
+                entry.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                entry.Calls++;
+            }
+            else Guard(c, static x => x.OnStart(), "OnStart");
             if (c.EnabledCalled && !c.IsDestroyedFlag) AddToLists(c);
         }
         startQueue.Clear();

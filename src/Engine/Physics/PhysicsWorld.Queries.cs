@@ -103,8 +103,7 @@ public sealed partial class PhysicsWorld
         world.DynamicTree.Query(candidates, in bounds);
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not IColliderShape cs) continue;
-            var s = cs.State;
+            if (ColliderShape.StateOf(candidates[i]) is not { } s) continue;
             if (s.IsTrigger && !includeTriggers) continue;
             if ((mask.Value & (1 << s.Collider.Owner.Layer)) == 0) continue;
             s.WorldBox(out var oc, out var oq);

@@ -55,6 +55,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
             Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f),
         };
+        // Two static boxes never collide, but the library pairs every overlapping two, and a bridge of
+        // laid planks overlaps plank by plank: keep such pairs out of the pair table altogether.
+        var sameBody = world.DynamicTree.Filter;
+        world.DynamicTree.Filter = (a, b) => !(a is CenteredBoxShape && b is CenteredBoxShape) && sameBody(a, b);
         pairTable = new PairTableTrim(world.DynamicTree, runtime.Log);
         contactFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = contactFilter;
@@ -93,6 +97,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt);
         BeginContactStep();
         world.Step(dt, multiThread: false);
+        ReleaseParked();
         pairTable.Apply();
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
         DetectTriggers();
