@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using PlankRacers.Engine;
 
@@ -51,6 +52,14 @@ internal static class Paint
 
     /// <summary>Distance inside a circle at (cx, cy) of radius r (negative outside), in texture units.</summary>
     public static float Circle(float u, float v, float cx, float cy, float r) => r - Vector2.Distance(new Vector2(u, v), new Vector2(cx, cy));
+
+    private static readonly ConcurrentDictionary<string, Lazy<Sprite>> painted = new();
+
+    /// <summary>The picture under <paramref name="key"/>, painted by <paramref name="paint"/> the first time
+    /// anyone asks and shared after that: screens rebuilt at every level load ask for the same pictures,
+    /// and painting them again cost more than the rest of a load. Painters are pure, so one key is one picture.</summary>
+    public static Sprite Once(string key, Func<Sprite> paint) =>
+        painted.GetOrAdd(key, static (_, p) => new Lazy<Sprite>(p), paint).Value;
 
     /// <summary>Makes a square sprite of <paramref name="size"/> pixels from a painter; clamped, smooth.</summary>
     public static Sprite Sprite(string name, int size, Func<float, float, Color> paint)

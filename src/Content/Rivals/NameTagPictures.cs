@@ -34,7 +34,7 @@ public static class NameTagPictures
     /// <summary>Number of distinct pictures.</summary>
     public static int Count => Badges.Length;
 
-    /// <summary>Paints every badge (a new set each call).</summary>
+    /// <summary>Every badge, in a new list each call (the pictures are painted once and shared).</summary>
     public static List<Sprite> Make()
     {
         var list = new List<Sprite>(Badges.Length);
@@ -42,7 +42,7 @@ public static class NameTagPictures
         {
             var disc = Color.FromHex(colour);
             var rim = Color.Lerp(disc, Color.Black, 0.35f);
-            list.Add(Paint.Sprite("Tag " + name, Size, (u, v) =>
+            list.Add(Paint.Once("Tag " + name, () => Paint.Sprite("Tag " + name, Size, (u, v) =>
             {
                 float x = u * 2f - 1f, y = 1f - v * 2f;
                 float r = MathF.Sqrt(x * x + y * y);
@@ -50,7 +50,7 @@ public static class NameTagPictures
                 c = Paint.Mix(c, rim, Paint.Inside(r - 0.84f, 0.06f));
                 c = Paint.Over(c, Color.White, Paint.Inside(shape(x / 0.62f, y / 0.62f) * 0.62f, 0.05f));
                 return c.WithAlpha(Paint.Inside(0.98f - r, 0.05f));
-            }));
+            })));
         }
         return list;
     }

@@ -73,7 +73,9 @@ public static class LevelRing
     }
 
     /// <summary>A white ring 18 % of the size thick.</summary>
-    public static Sprite RingSprite() => Paint.Sprite("Level ring", 128, (u, v) =>
+    public static Sprite RingSprite() => Paint.Once("Level ring", PaintRingSprite);
+
+    private static Sprite PaintRingSprite() => Paint.Sprite("Level ring", 128, (u, v) =>
     {
         float d = Paint.Circle(u, v, 0.5f, 0.5f, 0.47f);
         float inner = -Paint.Circle(u, v, 0.5f, 0.5f, 0.36f);

@@ -313,7 +313,9 @@ public static class ResultsScreen
     }
 
     /// <summary>The death marker: a red disc with a white skull.</summary>
-    public static Sprite DeathMarker() => Paint.Sprite("Death marker", 96, (u, v) =>
+    public static Sprite DeathMarker() => Paint.Once("Death marker", PaintDeathMarker);
+
+    private static Sprite PaintDeathMarker() => Paint.Sprite("Death marker", 96, (u, v) =>
     {
         var clear = new Color(1, 1, 1, 0);
         float d = Paint.Circle(u, v, 0.5f, 0.5f, 0.47f);
@@ -336,7 +338,9 @@ public static class ResultsScreen
     });
 
     /// <summary>The video badge: a white disc with a play triangle.</summary>
-    public static Sprite PlayBadge() => Paint.Sprite("Video badge", 96, (u, v) =>
+    public static Sprite PlayBadge() => Paint.Once("Video badge", PaintPlayBadge);
+
+    private static Sprite PaintPlayBadge() => Paint.Sprite("Video badge", 96, (u, v) =>
     {
         float d = Paint.Circle(u, v, 0.5f, 0.5f, 0.46f);
         if (d < -0.02f) return new Color(1, 1, 1, 0);

@@ -80,7 +80,9 @@ public static class ReviveScreen
     }
 
     /// <summary>A red heart with a shine.</summary>
-    public static Sprite Heart() => Paint.Sprite("Heart", 128, (u, v) =>
+    public static Sprite Heart() => Paint.Once("Heart", PaintHeart);
+
+    private static Sprite PaintHeart() => Paint.Sprite("Heart", 128, (u, v) =>
     {
         // Two lobes and a point below them (v grows downwards).
         float left = Paint.Circle(u, v, 0.33f, 0.38f, 0.21f);

@@ -90,7 +90,9 @@ internal static class SettingsMenu
     }
 
     /// <summary>A white cog of eight teeth with a hole.</summary>
-    public static Sprite Gear() => Paint.Sprite("Gear", 96, (u, v) =>
+    public static Sprite Gear() => Paint.Once("Gear", PaintGear);
+
+    private static Sprite PaintGear() => Paint.Sprite("Gear", 96, (u, v) =>
     {
         float x = u - 0.5f, y = v - 0.5f;
         float r = MathF.Sqrt(x * x + y * y);
@@ -104,7 +106,10 @@ internal static class SettingsMenu
 
     /// <summary>The switch's picture: a rounded track, green with the knob at the right when
     /// <paramref name="on"/>, grey with the knob at the left when off.</summary>
-    public static Sprite Switch(bool on)
+    public static Sprite Switch(bool on) =>
+        on ? Paint.Once("Switch on", static () => PaintSwitch(true)) : Paint.Once("Switch off", static () => PaintSwitch(false));
+
+    private static Sprite PaintSwitch(bool on)
     {
         var track = on ? Green : Color.FromHex("#AEB6C8");
         var edge = on ? GreenLip : Color.FromHex("#8A93A8");

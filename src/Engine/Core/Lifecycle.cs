@@ -105,26 +105,83 @@ internal sealed class Lifecycle
             c.StartQueueIndex = -1;
             if (c.Started || !c.EnabledCalled || c.IsDestroyedFlag) continue;
             c.Started = true;
-            Guard(c, static x => x.OnStart(), "OnStart");
+            if (runtime.HookProfile is { } profile)
+            {
+                var entry = profile.For("OnStart", c.GetType());
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long t = System.Diagnostics.Stopwatch.GetTimestamp();
+                Guard(c, static x => x.OnStart(), "OnStart");
+                entry.Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
+                entry.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                entry.Calls++;
+            }
+            else Guard(c, static x => x.OnStart(), "OnStart");
             if (c.EnabledCalled && !c.IsDestroyedFlag) AddToLists(c);
         }
         startQueue.Clear();
     }
 
-    public void RunFrame() => Run(lists[0], static c => c.OnFrame(), "OnFrame");
-    public void RunPhysics() => Run(lists[1], static c => c.OnPhysicsStep(), "OnPhysicsStep");
-    public void RunLate() => Run(lists[2], static c => c.OnLateFrame(), "OnLateFrame");
+    public void RunFrame() => Run<FrameHook>(lists[0]);
+    public void RunPhysics() => Run<PhysicsHook>(lists[1]);
+    public void RunLate() => Run<LateHook>(lists[2]);
 
-    private void Run(DispatchList list, Action<Component> hook, string name)
+    // The hook to call, as a type: each list's loop is compiled with its hook call in place.
+    private interface IHook
     {
+        void Call(Component c);
+        string Name { get; }
+    }
+
+    private readonly struct FrameHook : IHook
+    {
+        public void Call(Component c) => c.OnFrame();
+        public string Name => "OnFrame";
+    }
+
+    private readonly struct PhysicsHook : IHook
+    {
+        public void Call(Component c) => c.OnPhysicsStep();
+        public string Name => "OnPhysicsStep";
+    }
+
+    private readonly struct LateHook : IHook
+    {
+        public void Call(Component c) => c.OnLateFrame();
+        public string Name => "OnLateFrame";
+    }
+
+    private void Run<THook>(DispatchList list) where THook : struct, IHook
+    {
+        if (runtime.HookProfile is { } profile) { RunProfiled<THook>(list, profile); return; }
         var items = list.Items;
         int count = items.Count; // components enabled during this pass run from the next one
         for (int i = 0; i < count; i++)
         {
             var c = items[i];
             if (c == null) continue;
-            try { hook(c); }
+            try { default(THook).Call(c); }
+            catch (Exception e) { runtime.Log.Exception(e, $"{default(THook).Name} of {c}"); }
+        }
+        list.Compact();
+    }
+
+    private void RunProfiled<THook>(DispatchList list, HookProfile profile) where THook : struct, IHook
+    {
+        string name = default(THook).Name;
+        var items = list.Items;
+        int count = items.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = items[i];
+            if (c == null) continue;
+            var entry = profile.For(name, c.GetType());
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            try { default(THook).Call(c); }
             catch (Exception e) { runtime.Log.Exception(e, $"{name} of {c}"); }
+            entry.Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
+            entry.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            entry.Calls++;
         }
         list.Compact();
     }

@@ -76,6 +76,10 @@ public sealed class Runtime : IDisposable
     /// <summary>When set, each frame adds the wall time of its phases here (benchmarks; null costs nothing).</summary>
     public PhaseTimes? PhaseTimes { get; set; }
 
+    /// <summary>When set, every frame, physics-step and late hook adds its wall time and bytes here, by
+    /// component type (profiling; null costs nothing).</summary>
+    public HookProfile? HookProfile { get; set; }
+
     /// <summary>Number of live components that run a per-frame hook (diagnostics).</summary>
     public int FrameHookCount => Lifecycle.FrameList.Count;
 

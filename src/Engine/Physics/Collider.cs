@@ -10,9 +10,15 @@ namespace PlankRacers.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
+    private bool isTrigger;
+
     /// <summary>A trigger reports overlaps but pushes nothing and is ignored by queries. May be
     /// changed at run time; the change applies from the next physics step.</summary>
-    public bool IsTrigger;
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger == value) return; isTrigger = value; World?.ColliderChanged(this); }
+    }
 
     // Run-time registration with the physics world; never copied.
     [NotCopied] internal PhysicsWorld? World;

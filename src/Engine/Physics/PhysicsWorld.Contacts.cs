@@ -86,8 +86,7 @@ public sealed partial class PhysicsWorld
         var qj = q.ToJ();
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not IColliderShape cs) continue;
-            var o = cs.State;
+            if (ColliderShape.StateOf(candidates[i]) is not { } o) continue;
             if (o == s || o.IsTrigger == s.IsTrigger || (o.Host != null && o.Host == s.Host)) continue;
             var trigger = s.IsTrigger ? s : o;
             var other = s.IsTrigger ? o : s;
@@ -190,7 +189,7 @@ public sealed partial class PhysicsWorld
     private sealed class TriggerPairFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !(proxyA is IColliderShape { State.IsTrigger: true } || proxyB is IColliderShape { State.IsTrigger: true });
+            !(ColliderShape.StateOf(proxyA) is { IsTrigger: true } || ColliderShape.StateOf(proxyB) is { IsTrigger: true });
     }
 
     // ---- delivery ---------------------------------------------------------------------------

@@ -103,8 +103,7 @@ public sealed partial class PhysicsWorld
         world.DynamicTree.Query(candidates, in bounds);
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not IColliderShape cs) continue;
-            var s = cs.State;
+            if (ColliderShape.StateOf(candidates[i]) is not { } s) continue;
             if (s.IsTrigger && !includeTriggers) continue;
             if ((mask.Value & (1 << s.Collider.Owner.Layer)) == 0) continue;
             s.WorldBox(out var oc, out var oq);
@@ -155,8 +154,8 @@ public sealed partial class PhysicsWorld
         ColliderState? found = null;
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not IColliderShape cs || !SweepPreFilter(candidates[i])) continue;
-            var st = cs.State;
+            if (!SweepPreFilter(candidates[i])) continue;
+            var st = ColliderShape.StateOf(candidates[i])!;
             st.WorldBox(out var oc, out var oq);
             if (!IsUpright(oq, upright)) { result = VerticalCast.NotApplicable; break; }
             var oh = st.HalfExtents;
@@ -209,18 +208,18 @@ public sealed partial class PhysicsWorld
     }
 
     private bool RayPreFilter(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape cs && !cs.State.IsTrigger && (queryMask & (1 << cs.State.Collider.Owner.Layer)) != 0;
+        ColliderShape.StateOf(proxy) is { IsTrigger: false } s && (queryMask & (1 << s.Collider.Owner.Layer)) != 0;
 
     // Jitter2 reports a shape that contains the origin at lambda 0 with no normal: skip it and look further.
     private static bool RayPostFilter(DynamicTree.RayCastResult r) => r.Lambda > 0f;
 
     private bool SweepPreFilter(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape cs && !cs.State.IsTrigger && (queryMask & (1 << cs.State.Collider.Owner.Layer)) != 0;
+        ColliderShape.StateOf(proxy) is { IsTrigger: false } s && (queryMask & (1 << s.Collider.Owner.Layer)) != 0;
 
     private static bool SweepPostFilter(DynamicTree.SweepCastResult r) => r.Lambda > 0f;
 
     private bool MovePreFilter(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape cs && !cs.State.IsTrigger && (cs.State.Host == null || cs.State.Host != movingBody);
+        ColliderShape.StateOf(proxy) is { IsTrigger: false } s && (s.Host == null || s.Host != movingBody);
 
     /// <summary>How much of a code move a dynamic body can make before it meets a solid collider,
     /// sliding once along what it meets. Boxes are swept slightly shrunk, so resting contacts and
@@ -291,7 +290,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < candidates.Count; k++)
             {
                 if (!MovePreFilter(candidates[k])) continue;
-                var other = ((IColliderShape)candidates[k]).State;
+                var other = ColliderShape.StateOf(candidates[k])!;
                 other.WorldBox(out var oc, out var oq);
                 var oext = AabbReach(other.HalfExtents, oq);
                 if (oc.X + oext.X > lo.X && oc.X - oext.X < hi.X && oc.Y + oext.Y > lo.Y && oc.Y - oext.Y < hi.Y && oc.Z + oext.Z > lo.Z && oc.Z - oext.Z < hi.Z)

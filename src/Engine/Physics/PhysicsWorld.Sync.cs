@@ -252,12 +252,27 @@ public sealed partial class PhysicsWorld
         var size = (half * 2f).ToJ();
         if (host == null)
         {
-            var rb = world.CreateRigidBody();
-            rb.MotionType = MotionType.Static;
-            rb.Position = center.ToJ();
-            rb.Orientation = rotation.ToJ();
-            var shape = new CenteredBoxShape(s, size);
-            rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            RigidBody rb;
+            CenteredBoxShape shape;
+            if (spareStatics.Count > 0)
+            {
+                rb = spareStatics[^1];
+                spareStatics.RemoveAt(spareStatics.Count - 1);
+                shape = (CenteredBoxShape)rb.Shapes[0];
+                shape.State = s;
+                shape.Size = size;
+                rb.Position = center.ToJ();
+                rb.Orientation = rotation.ToJ();
+            }
+            else
+            {
+                rb = world.CreateRigidBody();
+                rb.MotionType = MotionType.Static;
+                rb.Position = center.ToJ();
+                rb.Orientation = rotation.ToJ();
+                shape = new CenteredBoxShape(s, size);
+                rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
             s.StaticBody = rb;
             s.Shape = shape;
         }
@@ -278,7 +293,7 @@ public sealed partial class PhysicsWorld
         if (s.Shape == null) return;
         if (s.StaticBody != null)
         {
-            world.Remove(s.StaticBody);
+            Park(s.StaticBody);
             s.StaticBody = null;
         }
         else if (s.Host?.Rb is { } rb)
@@ -291,6 +306,36 @@ public sealed partial class PhysicsWorld
         s.Host = null;
         colliders.Remove(s);
         ForgetPairs(s);
+    }
+
+    // Static colliders come and go all race long (every laid plank is one), and a new Jitter2 body
+    // costs about a kilobyte of garbage. A switched-off static collider's body is parked instead:
+    // shrunk to a speck far below the course, on a spot of its own so parked bodies never pair up,
+    // and after the next step (when the library has dropped its contacts) it serves the next
+    // static collider.
+    private readonly List<RigidBody> spareStatics = new(256);
+    private readonly List<RigidBody> parkedStatics = new(64);
+    private int parkSpots;
+
+    private const float ParkDepth = -10000f;
+
+    private void Park(RigidBody rb)
+    {
+        var shape = (CenteredBoxShape)rb.Shapes[0];
+        shape.State = null!;
+        shape.Size = new Jitter2.LinearMath.JVector(MinExtent * 10f);
+        int spot = parkSpots++;
+        rb.Orientation = Jitter2.LinearMath.JQuaternion.Identity;
+        rb.Position = new Jitter2.LinearMath.JVector(spot % 1000, ParkDepth, spot / 1000);
+        parkedStatics.Add(rb);
+    }
+
+    /// <summary>Bodies parked before this step may serve again.</summary>
+    private void ReleaseParked()
+    {
+        if (parkedStatics.Count == 0) return;
+        spareStatics.AddRange(parkedStatics);
+        parkedStatics.Clear();
     }
 
     /// <summary>Moves a body to where code put its node (or asked it to move).</summary>

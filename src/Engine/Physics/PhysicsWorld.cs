@@ -55,6 +55,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
             Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f),
         };
+        // Two static boxes never collide, but the library pairs every overlapping two, and a bridge of
+        // laid planks overlaps plank by plank: keep such pairs out of the pair table altogether.
+        var sameBody = world.DynamicTree.Filter;
+        world.DynamicTree.Filter = (a, b) => !(a is CenteredBoxShape && b is CenteredBoxShape) && sameBody(a, b);
         pairTable = new PairTableTrim(world.DynamicTree, runtime.Log);
         contactFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = contactFilter;
@@ -89,11 +93,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
-        CheckTriggerFlags();
         Sync();
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt);
         BeginContactStep();
         world.Step(dt, multiThread: false);
+        ReleaseParked();
         pairTable.Apply();
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
         DetectTriggers();
@@ -223,16 +227,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         if (s.QueuedDirty) return;
         s.QueuedDirty = true;
         dirtyColliders.Add(s);
-    }
-
-    /// <summary>A trigger flag flipped since the last step (it is a plain field) rebuilds the shape.</summary>
-    private void CheckTriggerFlags()
-    {
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var s = colliders[i];
-            if (s.Collider.IsTrigger != s.IsTrigger) QueueCollider(s);
-        }
     }
 
     private static Vector3 MathXAngular(Quaternion from, Quaternion to)

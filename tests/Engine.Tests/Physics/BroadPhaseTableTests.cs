@@ -31,3 +31,42 @@ public class BroadPhaseTableTests
         Assert.True(slots >= 2 * pairs && slots <= 32 * pairs, $"table of {slots} slots for {pairs} pairs");
     }
 }
+
+public class StaticBodyReuseTests
+{
+    // Static colliders come and go all race long (a laid plank is one): the bodies of switched-off ones
+    // are parked and serve the next ones, which then collide, answer queries and cost no garbage.
+    [Fact]
+    public void SwitchedOffStaticColliders_LendTheirBodiesToNewOnes()
+    {
+        using var s = new PhysicsScene();
+        var old = new List<BoxCollider>();
+        for (int i = 0; i < 40; i++)
+            old.Add(s.Ground($"old {i}", new Vector3(i * 3f, -0.5f, 0), Vector3.One).Get<BoxCollider>()!);
+        var fresh = new List<BoxCollider>();
+        for (int i = 0; i < 40; i++)
+        {
+            var g = s.Ground($"new {i}", new Vector3(i * 3f, -0.5f, 20), new Vector3(2, 1, 2));
+            var c = g.Get<BoxCollider>()!;
+            c.Enabled = false;
+            fresh.Add(c);
+        }
+        s.Steps(2);
+        foreach (var c in old) c.Enabled = false;
+        s.Steps(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in fresh) c.Enabled = true;
+        s.Steps(1);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes < 40 * 100, $"{bytes} bytes for 40 static colliders switched on");
+
+        var crate = s.Crate("crate", new Vector3(30, 2, 20), new Vector3(0.5f, 0.5f, 0.5f));
+        s.Seconds(1f);
+        Assert.InRange(crate.Node.Position.Y, 0.2f, 0.3f);
+        Assert.True(s.World.Raycast(new Vector3(9, 5, 20), -Vector3.UnitY, 10f, LayerMask.Everything, out var hit));
+        Assert.Equal("new 3", hit.Collider.Owner.Name);
+        Assert.False(s.World.Raycast(new Vector3(9, 5, 0), -Vector3.UnitY, 10f, LayerMask.Everything, out _), "a switched-off collider is gone");
+        Assert.False(s.World.Raycast(new Vector3(0, -9990, 0), -Vector3.UnitY, 1000f, LayerMask.Everything, out _), "parked bodies answer no query");
+    }
+}

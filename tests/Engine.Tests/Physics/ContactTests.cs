@@ -167,4 +167,19 @@ public class ContactTests
 
         Assert.Equal(names, log.Collisions.Select(c => c.Other.Owner.Name));
     }
+
+    [Fact]
+    public void TriggerFlagFlippedAtRunTime_TakesEffectAtTheNextStep()
+    {
+        using var s = new PhysicsScene();
+        var shelf = s.Trigger("shelf", new Vector3(0, 0, 0), new Vector3(4, 0.5f, 4));
+        var crate = s.Crate("crate", new Vector3(0, 1.5f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        shelf.Get<BoxCollider>()!.IsTrigger = false;
+        s.Seconds(1f);
+        Assert.InRange(crate.Node.Position.Y, 0.45f, 0.55f);
+
+        shelf.Get<BoxCollider>()!.IsTrigger = true;
+        s.Seconds(1f);
+        Assert.True(crate.Node.Position.Y < -1f, "a shelf turned back into a trigger lets the crate fall through");
+    }
 }
