@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace PlankRacers.Engine;
@@ -105,11 +106,64 @@ public sealed partial class SceneObject
         return fields.ToArray();
     });
 
-    private static void CopyFields(object src, object dst, Dictionary<object, object> map, Dictionary<object, object> visited)
+    private delegate void FieldCopier(object src, object dst, Dictionary<object, object> map, Dictionary<object, object> visited);
+
+    private static readonly ConcurrentDictionary<Type, FieldCopier> Copiers = new();
+
+    private static void CopyFields(object src, object dst, Dictionary<object, object> map, Dictionary<object, object> visited) =>
+        Copiers.GetOrAdd(src.GetType(), static t => CompileCopier(t) ?? ReflectionCopier(t))(src, dst, map, visited);
+
+    // What a copier does, field by field, as reflection would do it: the fallback for a type the
+    // compiled form cannot handle.
+    private static FieldCopier ReflectionCopier(Type type)
     {
-        if (src is Component) EnabledField.SetValue(dst, EnabledField.GetValue(src));
-        foreach (var f in PlanFor(src.GetType()))
-            f.SetValue(dst, CloneValue(f.GetValue(src), map, visited));
+        var plan = PlanFor(type);
+        bool component = typeof(Component).IsAssignableFrom(type);
+        return (src, dst, map, visited) =>
+        {
+            if (component) EnabledField.SetValue(dst, EnabledField.GetValue(src));
+            foreach (var f in plan) f.SetValue(dst, CloneValue(f.GetValue(src), map, visited));
+        };
+    }
+
+    // The same copy compiled once per type: value-type and string fields are assigned directly (a clone of
+    // them is the value itself), everything else goes through CloneValue. Copying a pool of planks or a
+    // racer at a level's start spends most of its time here, and reflection boxes every value.
+    private static FieldCopier? CompileCopier(Type type)
+    {
+        try
+        {
+            var src = Expression.Parameter(typeof(object), "src");
+            var dst = Expression.Parameter(typeof(object), "dst");
+            var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+            var visited = Expression.Parameter(typeof(Dictionary<object, object>), "visited");
+            var s = Expression.Variable(type, "s");
+            var d = Expression.Variable(type, "d");
+            var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
+            var clone = typeof(SceneObject).GetMethod(nameof(CloneValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+            var fields = new List<FieldInfo>(PlanFor(type));
+            if (typeof(Component).IsAssignableFrom(type)) fields.Insert(0, EnabledField);
+            foreach (var f in fields)
+            {
+                if (f.IsInitOnly)
+                {
+                    // Read-only fields cannot be assigned by a compiled expression: set them by reflection.
+                    var setValue = typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), [typeof(object), typeof(object)])!;
+                    var value = Expression.Call(clone, Expression.Convert(Expression.Field(s, f), typeof(object)), map, visited);
+                    body.Add(Expression.Call(Expression.Constant(f), setValue, dst, value));
+                }
+                else if (f.FieldType.IsValueType || f.FieldType == typeof(string))
+                    body.Add(Expression.Assign(Expression.Field(d, f), Expression.Field(s, f)));
+                else
+                    body.Add(Expression.Assign(Expression.Field(d, f),
+                        Expression.Convert(Expression.Call(clone, Expression.Field(s, f), map, visited), f.FieldType)));
+            }
+            return Expression.Lambda<FieldCopier>(Expression.Block([s, d], body), src, dst, map, visited).Compile();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            return null;
+        }
     }
 
     private static object? CloneValue(object? v, Dictionary<object, object> map, Dictionary<object, object> visited)
