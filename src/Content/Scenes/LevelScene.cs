@@ -55,6 +55,7 @@ internal static class LevelScene
         new SceneObject(rt, "PlatformUpgrade").Add<PlatformUpgrade>(u => u.Key = "StartPlatforms");
         core.Owner.Add<PoolWarmup>(w => { w.Template = assets.PlankTemplate; w.Count = PlankPoolSize; });
         core.Owner.Add<PoolWarmup>(w => { w.Template = assets.SplashTemplate; w.Count = 6; });
+        core.Owner.Add<PhysicsReserve>();
         LevelScreens.Build(rt, assets);
     }
 

@@ -102,14 +102,25 @@ public sealed partial class PhysicsWorld
     private void CreateRigidBody(Body b)
     {
         var node = b.Node;
-        var rb = world.CreateRigidBody();
+        RigidBody rb;
+        if (spareBodies.Count > 0)
+        {
+            rb = spareBodies[^1];
+            spareBodies.RemoveAt(spareBodies.Count - 1);
+        }
+        else
+        {
+            rb = world.CreateRigidBody();
+            // Our bodies never sleep: a sleeping body would drop out of trigger tests and code moves.
+            rb.DeactivationTime = TimeSpan.MaxValue;
+            rb.BeginCollide += onBeginCollide;
+        }
         rb.Position = node.Position.ToJ();
         rb.Orientation = node.Rotation.ToJ();
         rb.Tag = b;
-        // Our bodies never sleep: a sleeping body would drop out of trigger tests and code moves.
-        rb.DeactivationTime = TimeSpan.MaxValue;
-        rb.BeginCollide += onBeginCollide;
         b.Rb = rb;
+        // A parked body is static, which the library puts to sleep by itself; turning it dynamic or
+        // kinematic here wakes it again.
         b.ApplySettings();
         rb.Velocity = b.StoredVelocity.ToJ();
         rb.AngularVelocity = b.StoredAngularVelocity.ToJ();
@@ -134,8 +145,7 @@ public sealed partial class PhysicsWorld
         // Keep what the game may read after a switch-off.
         var v = rb.Velocity.ToV();
         var w = rb.AngularVelocity.ToV();
-        rb.BeginCollide -= onBeginCollide;
-        world.Remove(rb);
+        ParkBody(rb);
         b.Rb = null;
         b.Velocity = v;
         b.AngularVelocity = w;
@@ -328,6 +338,44 @@ public sealed partial class PhysicsWorld
         rb.Orientation = Jitter2.LinearMath.JQuaternion.Identity;
         rb.Position = new Jitter2.LinearMath.JVector(spot % 1000, ParkDepth, spot / 1000);
         parkedStatics.Add(rb);
+    }
+
+    // The same for bodies: a body leaves the world without its shapes (its colliders move on), so it is
+    // parked as a still static body with no shape (the library sends it to sleep), and serves
+    // the next body that joins (thrown planks come and go all race long).
+    private readonly List<RigidBody> spareBodies = new(64);
+
+    private void ParkBody(RigidBody rb)
+    {
+        rb.Tag = null;
+        rb.MotionType = MotionType.Static;
+        rb.Position = new Jitter2.LinearMath.JVector(0f, ParkDepth, 0f);
+        rb.Orientation = Jitter2.LinearMath.JQuaternion.Identity;
+        spareBodies.Add(rb);
+    }
+
+    /// <summary>
+    /// Makes parked bodies ahead of need, so that bodies and static colliders that join the world later
+    /// (thrown planks, laid planks) cost no garbage: at least <paramref name="bodies"/> spare bodies and
+    /// <paramref name="staticBodies"/> spare static bodies. Meant for a level's start.
+    /// </summary>
+    public void Reserve(int bodies, int staticBodies)
+    {
+        if (disposed) return;
+        while (spareBodies.Count < bodies)
+        {
+            var rb = world.CreateRigidBody();
+            rb.DeactivationTime = TimeSpan.MaxValue;
+            rb.BeginCollide += onBeginCollide;
+            ParkBody(rb);
+        }
+        while (spareStatics.Count + parkedStatics.Count < staticBodies)
+        {
+            var rb = world.CreateRigidBody();
+            rb.MotionType = MotionType.Static;
+            rb.AddShape(new CenteredBoxShape(null!, new Jitter2.LinearMath.JVector(1f)), MassInertiaUpdateMode.Preserve);
+            Park(rb);
+        }
     }
 
     /// <summary>Bodies parked before this step may serve again.</summary>

@@ -69,4 +69,42 @@ public class StaticBodyReuseTests
         Assert.False(s.World.Raycast(new Vector3(9, 5, 0), -Vector3.UnitY, 10f, LayerMask.Everything, out _), "a switched-off collider is gone");
         Assert.False(s.World.Raycast(new Vector3(0, -9990, 0), -Vector3.UnitY, 1000f, LayerMask.Everything, out _), "parked bodies answer no query");
     }
+
+    // Bodies reserved at a level's start serve thrown planks (bodies without colliders) mid-race without
+    // garbage, and behave as new ones: a reused body falls, one reused as kinematic stays put.
+    [Fact]
+    public void ReservedBodies_JoinWithoutGarbage_AndBehaveAsNewOnes()
+    {
+        using var s = new PhysicsScene();
+        s.World.Reserve(bodies: 12, staticBodies: 0);
+        var planks = new List<Body>();
+        for (int i = 0; i < 10; i++)
+        {
+            var o = new SceneObject(s.Runtime, $"plank {i}");
+            o.Node.Position = new Vector3(i, 10, 0);
+            var b = o.Add<Body>(x => x.IsKinematic = true);
+            b.Enabled = false;
+            planks.Add(b);
+        }
+        s.Steps(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var b in planks) { b.Enabled = true; b.IsKinematic = false; }
+        s.Steps(1);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 10 * 100, "bodies joining from the reserve make garbage");
+
+        s.Seconds(0.5f);
+        Assert.All(planks, b => Assert.InRange(b.Node.Position.Y, 8f, 9.5f));
+
+        foreach (var b in planks) b.Enabled = false;
+        s.Steps(1);
+        var again = planks[0];
+        again.Node.Position = new Vector3(0, 10, 0);
+        again.IsKinematic = true;
+        again.Velocity = new Vector3(0, 0, 1);
+        again.Enabled = true;
+        s.Seconds(1f);
+        Assert.Equal(10f, again.Node.Position.Y, 3);
+        Assert.InRange(again.Node.Position.Z, 0.9f, 1.1f);
+    }
 }
