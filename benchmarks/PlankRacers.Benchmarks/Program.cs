@@ -25,12 +25,19 @@ public static class Program
             // The first run pays for the JIT; the second shows the game itself.
             for (int run = 1; run <= 2; run++)
             {
-                var phases = new PlankRacers.Engine.PhaseTimes { TallyHooks = hooks };
-                var figures = Game.AutoplayRun.Play(levels, seed, phases);
+                var phases = new PlankRacers.Engine.PhaseTimes();
+                var profile = hooks ? new PlankRacers.Engine.HookProfile() : null;
+                var figures = Game.AutoplayRun.Play(levels, seed, phases, profile);
                 Console.WriteLine($"run {run}: {figures}");
                 Console.WriteLine($"  {phases}");
                 Console.WriteLine($"  in play: {PlankRacers.Engine.PhaseTimes.BytesLine(figures.SteadyPhaseBytes, figures.SteadyFrames)}");
-                if (hooks) PrintHookTally(phases, figures.SteadyFrames);
+                if (profile != null)
+                {
+                    Console.WriteLine("  hooks in play by time:");
+                    Console.WriteLine(profile.Report(figures.SteadyFrames, 15));
+                    Console.WriteLine("  hooks in play that allocated, most bytes first:");
+                    Console.WriteLine(profile.Report(figures.SteadyFrames, 15, byBytes: true));
+                }
             }
             return;
         }
@@ -38,14 +45,5 @@ public static class Program
             .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance))
             .AddColumn(StatisticColumn.Median, StatisticColumn.P95);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
-    }
-
-    // The hooks that allocated in play, most bytes first (needs the frame dispatch to report to the tally).
-    private static void PrintHookTally(PlankRacers.Engine.PhaseTimes phases, long frames)
-    {
-        var tally = phases.HookTally();
-        if (tally.Count == 0) { Console.WriteLine("  hooks: nothing tallied"); return; }
-        foreach (var h in tally.Take(25))
-            Console.WriteLine($"  {h.Bytes / (double)Math.Max(frames, 1),8:0.00} B/frame {h.Bytes,10} B in {h.Calls,6} calls  {h.Hook} {h.Type.Name}");
     }
 }

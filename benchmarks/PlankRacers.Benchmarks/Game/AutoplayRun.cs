@@ -40,7 +40,9 @@ public static class AutoplayRun
     /// <summary>Frames after a level load that still count as loading (first starts, first layouts).</summary>
     public const int SettleFrames = 3;
 
-    public static AutoplayFigures Play(int levels, int seed, PhaseTimes? phases = null)
+    /// <summary>Plays <paramref name="levels"/> levels; <paramref name="hooks"/>, when given, profiles the hooks
+    /// of the frames in play (levels 2 onwards, not the frames of or just after a load).</summary>
+    public static AutoplayFigures Play(int levels, int seed, PhaseTimes? phases = null, HookProfile? hooks = null)
     {
         using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, Log = new Log { ToConsole = false } });
         var rt = host.Runtime;
@@ -63,9 +65,9 @@ public static class AutoplayRun
         {
             loaded = false;
             bool later = recorder.Completed >= 1;
+            rt.HookProfile = hooks != null && later && sinceLoad >= SettleFrames ? hooks : null;
             if (phases != null)
             {
-                phases.TallyPaused = !(later && sinceLoad >= SettleFrames);
                 phases.Bytes.CopyTo(phaseBefore);
                 phases.BeginFrame();
             }

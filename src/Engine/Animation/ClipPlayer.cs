@@ -136,6 +136,14 @@ public sealed class ClipPlayer : Component, IAnimated
         if (PlayAutomatically) Play();
     }
 
+    // Every clip is bound to its targets as the player starts (a level's start, for what the level
+    // holds), so that a clip's first play mid-race makes nothing.
+    protected internal override void OnStart()
+    {
+        for (int i = 0; i < Clips.Count; i++) Bindings(Clips[i], report: false);
+        if (Clip != null) Bindings(Clip, report: false);
+    }
+
     protected internal override void OnDisable()
     {
         playing = false;
@@ -191,7 +199,9 @@ public sealed class ClipPlayer : Component, IAnimated
         }
     }
 
-    private TrackBinding?[] Bindings(AnimationClipData clip)
+    /// <summary>The clip's bindings, binding what is not bound yet; a track without a target is logged
+    /// once when <paramref name="report"/> (a play), and silently tried again later otherwise.</summary>
+    private TrackBinding?[] Bindings(AnimationClipData clip, bool report = true)
     {
         bindings ??= new Dictionary<AnimationClipData, TrackBinding?[]>();
         if (!bindings.TryGetValue(clip, out var b))
@@ -209,7 +219,7 @@ public sealed class ClipPlayer : Component, IAnimated
         {
             if (b[i] != null && b[i]!.IsValid) continue;
             b[i] = clip.Tracks[i].Bind(Node, out var problem);
-            if (b[i] == null && FirstReport(clip.Name, i))
+            if (b[i] == null && report && FirstReport(clip.Name, i))
                 Log.Error($"ClipPlayer on '{OwnerName}': track {i} of clip '{clip.Name}' has no target ({problem}); it is skipped.");
         }
         return b;

@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace PlankRacers.Engine;
 
 /// <summary>
-/// Wall time and managed bytes of every component hook, summed by hook and component type, over the
-/// frames run while it is set as <see cref="Runtime.HookProfile"/> (profiling only; off by default,
-/// and then costs nothing).
+/// Wall time and managed bytes of every component hook (frame, physics-step, late, start, enable and
+/// the rest, trigger and collision hooks), summed by hook and component type, over the frames run while
+/// it is set as <see cref="Runtime.HookProfile"/> (profiling only; off by default, and then costs a null
+/// check per call). A scene load's own hooks are left out.
 /// </summary>
 public sealed class HookProfile
 {
@@ -16,17 +17,25 @@ public sealed class HookProfile
 
     private readonly Dictionary<(string Hook, Type Type), Entry> entries = new();
 
-    internal Entry For(string hook, Type type)
+    /// <summary>Adds one call that started at <paramref name="startTicks"/> with the allocation counter at
+    /// <paramref name="startBytes"/>; the profile's own first look-up of a new entry is not counted.</summary>
+    internal void Add(string hook, Type type, long startTicks, long startBytes)
     {
+        long ticks = Stopwatch.GetTimestamp() - startTicks;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
         if (!entries.TryGetValue((hook, type), out var e)) entries[(hook, type)] = e = new Entry();
-        return e;
+        e.Ticks += ticks;
+        e.Bytes += bytes;
+        e.Calls++;
     }
 
-    /// <summary>The costliest hooks, one line each: microseconds per frame, bytes per frame, calls per frame.</summary>
-    public string Report(long frames, int top = 25)
+    /// <summary>The costliest hooks (by time, or by bytes with <paramref name="byBytes"/>), one line each:
+    /// microseconds per frame, bytes per frame, calls per frame.</summary>
+    public string Report(long frames, int top = 25, bool byBytes = false)
     {
         double f = Math.Max(frames, 1);
-        var lines = entries.OrderByDescending(kv => kv.Value.Ticks).Take(top).Select(kv =>
+        var sorted = byBytes ? entries.Where(kv => kv.Value.Bytes > 0).OrderByDescending(kv => kv.Value.Bytes) : entries.OrderByDescending(kv => kv.Value.Ticks);
+        var lines = sorted.Take(top).Select(kv =>
             $"  {kv.Value.Ticks * 1e6 / Stopwatch.Frequency / f,7:0.00} µs {kv.Value.Bytes / f,8:0.0} B {kv.Value.Calls / f,7:0.0} calls  {kv.Key.Hook} {kv.Key.Type.Name}");
         return string.Join(Environment.NewLine, lines);
     }

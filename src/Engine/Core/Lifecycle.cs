@@ -105,17 +105,7 @@ internal sealed class Lifecycle
             c.StartQueueIndex = -1;
             if (c.Started || !c.EnabledCalled || c.IsDestroyedFlag) continue;
             c.Started = true;
-            if (runtime.HookProfile is { } profile)
-            {
-                var entry = profile.For("OnStart", c.GetType());
-                long bytes = GC.GetAllocatedBytesForCurrentThread();
-                long t = System.Diagnostics.Stopwatch.GetTimestamp();
-                Guard(c, static x => x.OnStart(), "OnStart");
-                entry.Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
-                entry.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                entry.Calls++;
-            }
-            else Guard(c, static x => x.OnStart(), "OnStart");
+            Guard(c, static x => x.OnStart(), "OnStart");
             if (c.EnabledCalled && !c.IsDestroyedFlag) AddToLists(c);
         }
         startQueue.Clear();
@@ -174,22 +164,23 @@ internal sealed class Lifecycle
         {
             var c = items[i];
             if (c == null) continue;
-            var entry = profile.For(name, c.GetType());
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long t = System.Diagnostics.Stopwatch.GetTimestamp();
             try { default(THook).Call(c); }
             catch (Exception e) { runtime.Log.Exception(e, $"{name} of {c}"); }
-            entry.Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
-            entry.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-            entry.Calls++;
+            profile.Add(name, c.GetType(), t, bytes);
         }
         list.Compact();
     }
 
     public void Guard(Component c, Action<Component> hook, string name)
     {
+        var profile = runtime.HookProfile;
+        long bytes = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        long t = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         try { hook(c); }
         catch (Exception e) { runtime.Log.Exception(e, $"{name} of {c}"); }
+        profile?.Add(name, c.GetType(), t, bytes);
     }
 
     private void AddToLists(Component c)

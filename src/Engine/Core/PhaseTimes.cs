@@ -15,7 +15,7 @@ public enum FramePhase
 /// <see cref="Stopwatch"/> ticks; bytes are those the main thread allocated
 /// (<see cref="GC.GetAllocatedBytesForCurrentThread"/>). Bytes allocated between two frames count towards the
 /// first phase of the next one unless the caller marks the frame's start with <see cref="BeginFrame"/>.
-/// With <see cref="TallyHooks"/> on, the frame's hook dispatch also tallies bytes per hook and component type.
+/// <see cref="Runtime.HookProfile"/> breaks the hooks down by component type.
 /// </summary>
 public sealed class PhaseTimes
 {
@@ -53,59 +53,7 @@ public sealed class PhaseTimes
         ticks[(int)phase] += now - since;
         bytes[(int)phase] += allocated - lastBytes;
         lastBytes = allocated;
-        // Scene loads come right after the end of the frame; the tally leaves what they call out.
-        inSceneLoad = phase == FramePhase.EndOfFrame;
         return now;
-    }
-
-    // ---- Per-hook tally -------------------------------------------------------------------------
-
-    /// <summary>One hook and component type, with the bytes its calls allocated and how many of its calls
-    /// allocated at all.</summary>
-    public readonly record struct HookBytes(string Hook, Type Type, long Bytes, long Calls);
-
-    private Dictionary<(string, Type), (long Bytes, long Calls)>? hookTally;
-    private bool tallyPaused, inSceneLoad;
-
-    /// <summary>Turns the per-hook tally on or off. While on, every dispatched hook call reads the allocation
-    /// counter twice; off, the dispatch pays one null check per call.</summary>
-    public bool TallyHooks
-    {
-        get => hookTally != null;
-        set => hookTally = value ? hookTally ?? new Dictionary<(string, Type), (long, long)>(256) : null;
-    }
-
-    /// <summary>Pauses the tally without dropping it (frames the caller does not want to count, such as the
-    /// first frames after a level load). Hooks that a scene load itself calls are never tallied.</summary>
-    public bool TallyPaused { get => tallyPaused; set => tallyPaused = value; }
-
-    /// <summary>The allocation counter as the tally reads it; pass it back to <see cref="EndHook"/>.</summary>
-    public long BeginHook() => hookTally != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-
-    /// <summary>Adds what one call of <paramref name="hook"/> on a <paramref name="type"/> allocated since
-    /// <paramref name="since"/> (from <see cref="BeginHook"/>). A call that allocated nothing costs no
-    /// look-up; a new entry allocates once, which the bytes of later calls do not include.</summary>
-    public void EndHook(string hook, Type type, long since)
-    {
-        if (hookTally == null || tallyPaused || inSceneLoad) return;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - since;
-        if (allocated <= 0) return;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        ref var entry = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(hookTally, (hook, type), out _);
-        entry.Bytes += allocated;
-        entry.Calls++;
-        // The tally's own growth is not the hook's: leave it out of the phase figures too.
-        lastBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
-    /// <summary>The tallied hooks, most bytes first.</summary>
-    public List<HookBytes> HookTally()
-    {
-        var list = new List<HookBytes>();
-        if (hookTally != null)
-            foreach (var ((hook, type), (b, calls)) in hookTally) list.Add(new HookBytes(hook, type, b, calls));
-        list.Sort(static (a, b) => b.Bytes.CompareTo(a.Bytes));
-        return list;
     }
 
     private static readonly string[] Names =

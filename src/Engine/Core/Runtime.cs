@@ -175,7 +175,11 @@ public sealed class Runtime : IDisposable
         Objects.FlushDestroyed();
         Input.EndFrame();
         if (prof != null) t = prof.Mark(FramePhase.EndOfFrame, t);
+        // A scene load's own hooks are its cost, not the frame's: the hook profile leaves them out.
+        var hooks = HookProfile;
+        HookProfile = null;
         Scenes.ApplyPending();
+        HookProfile = hooks;
         if (prof != null)
         {
             prof.Mark(FramePhase.SceneLoads, t);

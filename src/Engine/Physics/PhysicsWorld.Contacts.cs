@@ -279,8 +279,12 @@ public sealed partial class PhysicsWorld
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled || !c.Created) continue;
+            var profile = runtime.HookProfile;
+            long bytes = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            long t = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { c.OnTriggerEnter(other); }
             catch (Exception e) { runtime.Log.Exception(e, $"OnTriggerEnter of {c}"); }
+            profile?.Add("OnTriggerEnter", c.GetType(), t, bytes);
         }
     }
 
@@ -300,8 +304,12 @@ public sealed partial class PhysicsWorld
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled || !c.Created) continue;
+            var profile = runtime.HookProfile;
+            long bytes = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            long t = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { c.OnCollisionEnter(contact); }
             catch (Exception e) { runtime.Log.Exception(e, $"OnCollisionEnter of {c}"); }
+            profile?.Add("OnCollisionEnter", c.GetType(), t, bytes);
         }
     }
 }

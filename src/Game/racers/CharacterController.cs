@@ -133,7 +133,7 @@ public partial class CharacterController : Behaviour
 
     protected override void OnCreate()
     {
-        Platforms = new Stack<Platform>();
+        Platforms = new Stack<Platform>(256); // a hoarding racer carries a hundred and more
         rb = Sibling<Body>();
         StackPhysics = StackPoint?.Owner.Get<Stackmanager>();
         OnStackChange = null;

@@ -52,7 +52,7 @@ public class Stackmanager : Behaviour
     [NotCopied] private Node? judgedBottom;
     [NotCopied] private MeshRenderer? bottomLook;
 
-    protected override void OnCreate() => Stack = new List<Node>(64);
+    protected override void OnCreate() => Stack = new List<Node>(256);
 
     protected override void OnStart()
     {
