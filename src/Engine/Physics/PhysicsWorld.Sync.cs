@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld
         {
             rb = spareBodies[^1];
             spareBodies.RemoveAt(spareBodies.Count - 1);
+            rb.DeactivationTime = TimeSpan.MaxValue;
         }
         else
         {
@@ -341,13 +342,15 @@ public sealed partial class PhysicsWorld
     }
 
     // The same for bodies: a body leaves the world without its shapes (its colliders move on), so it is
-    // parked as a still static body with no shape (the library sends it to sleep), and serves
+    // parked as a still static body with no shape, sent to sleep, and serves
     // the next body that joins (thrown planks come and go all race long).
     private readonly List<RigidBody> spareBodies = new(64);
 
     private void ParkBody(RigidBody rb)
     {
         rb.Tag = null;
+        // Our bodies never sleep, but a parked one should at once: awake, the library walks it every step.
+        rb.DeactivationTime = TimeSpan.FromMilliseconds(1);
         rb.MotionType = MotionType.Static;
         rb.Position = new Jitter2.LinearMath.JVector(0f, ParkDepth, 0f);
         rb.Orientation = Jitter2.LinearMath.JQuaternion.Identity;
