@@ -103,10 +103,11 @@ public sealed partial class PhysicsWorld
     {
         var node = b.Node;
         RigidBody rb;
-        if (spareBodies.Count > 0)
+        // The longest parked first, and only once asleep: a body parked a step ago still has its
+        // going to sleep pending, which would undo the waking below.
+        if (spareBodies.Count > 0 && !spareBodies.Peek().IsActive)
         {
-            rb = spareBodies[^1];
-            spareBodies.RemoveAt(spareBodies.Count - 1);
+            rb = spareBodies.Dequeue();
             rb.DeactivationTime = TimeSpan.MaxValue;
         }
         else
@@ -120,9 +121,9 @@ public sealed partial class PhysicsWorld
         rb.Orientation = node.Rotation.ToJ();
         rb.Tag = b;
         b.Rb = rb;
-        // A parked body is static, which the library puts to sleep by itself; turning it dynamic or
-        // kinematic here wakes it again.
         b.ApplySettings();
+        // A parked body has gone to sleep: wake it (our bodies never sleep again, see above).
+        rb.SetActivationState(true);
         rb.Velocity = b.StoredVelocity.ToJ();
         rb.AngularVelocity = b.StoredAngularVelocity.ToJ();
         b.SyncedVersion = node.Version;
@@ -344,7 +345,7 @@ public sealed partial class PhysicsWorld
     // The same for bodies: a body leaves the world without its shapes (its colliders move on), so it is
     // parked as a still static body with no shape, sent to sleep, and serves
     // the next body that joins (thrown planks come and go all race long).
-    private readonly List<RigidBody> spareBodies = new(64);
+    private readonly Queue<RigidBody> spareBodies = new(256);
 
     private void ParkBody(RigidBody rb)
     {
@@ -354,7 +355,7 @@ public sealed partial class PhysicsWorld
         rb.MotionType = MotionType.Static;
         rb.Position = new Jitter2.LinearMath.JVector(0f, ParkDepth, 0f);
         rb.Orientation = Jitter2.LinearMath.JQuaternion.Identity;
-        spareBodies.Add(rb);
+        spareBodies.Enqueue(rb);
     }
 
     /// <summary>

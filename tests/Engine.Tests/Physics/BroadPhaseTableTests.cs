@@ -86,7 +86,8 @@ public class StaticBodyReuseTests
             b.Enabled = false;
             planks.Add(b);
         }
-        s.Steps(1);
+        // Parked bodies are asleep after a couple of steps; only then do they serve.
+        s.Steps(3);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var b in planks) { b.Enabled = true; b.IsKinematic = false; }
@@ -97,7 +98,7 @@ public class StaticBodyReuseTests
         Assert.All(planks, b => Assert.InRange(b.Node.Position.Y, 8f, 9.5f));
 
         foreach (var b in planks) b.Enabled = false;
-        s.Steps(1);
+        s.Steps(3);
         var again = planks[0];
         again.Node.Position = new Vector3(0, 10, 0);
         again.IsKinematic = true;
