@@ -22,7 +22,8 @@ public static class Program
             int levels = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 10;
             int seed = args.Length > 2 && int.TryParse(args[2], out var s) ? s : 3;
             bool hooks = args.Contains("hooks");
-            // The first run pays for the JIT; the second shows the game itself.
+            // The first run pays for the JIT; the second shows the game itself, phase by phase; the third is the
+            // same run without the phase timing (its clock and allocation-counter reads cost about 1 µs a frame).
             for (int run = 1; run <= 2; run++)
             {
                 var phases = new PlankRacers.Engine.PhaseTimes();
@@ -39,6 +40,8 @@ public static class Program
                     Console.WriteLine(profile.Report(figures.SteadyFrames, 15, byBytes: true));
                 }
             }
+            var plain = Game.AutoplayRun.Play(levels, seed);
+            Console.WriteLine($"run 3 (no phase timing): {plain}");
             return;
         }
         var config = DefaultConfig.Instance

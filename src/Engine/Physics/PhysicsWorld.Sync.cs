@@ -268,13 +268,13 @@ public sealed partial class PhysicsWorld
             CenteredBoxShape shape;
             if (spareStatics.Count > 0)
             {
-                rb = spareStatics[^1];
+                (rb, shape) = spareStatics[^1];
                 spareStatics.RemoveAt(spareStatics.Count - 1);
-                shape = (CenteredBoxShape)rb.Shapes[0];
                 shape.State = s;
                 shape.Size = size;
                 rb.Position = center.ToJ();
                 rb.Orientation = rotation.ToJ();
+                rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             }
             else
             {
@@ -321,25 +321,18 @@ public sealed partial class PhysicsWorld
     }
 
     // Static colliders come and go all race long (every laid plank is one), and a new Jitter2 body
-    // costs about a kilobyte of garbage. A switched-off static collider's body is parked instead:
-    // shrunk to a speck far below the course, on a spot of its own so parked bodies never pair up,
-    // and after the next step (when the library has dropped its contacts) it serves the next
-    // static collider.
-    private readonly List<RigidBody> spareStatics = new(256);
-    private readonly List<RigidBody> parkedStatics = new(64);
-    private int parkSpots;
-
-    private const float ParkDepth = -10000f;
+    // costs about a kilobyte of garbage. A switched-off static collider's body is parked instead: its
+    // box is taken off it (so it is in no tree and pairs with nothing) and kept with it, and after the
+    // next step (when the library has dropped its contacts) the two serve the next static collider.
+    private readonly List<(RigidBody Body, CenteredBoxShape Shape)> spareStatics = new(256);
+    private readonly List<(RigidBody Body, CenteredBoxShape Shape)> parkedStatics = new(64);
 
     private void Park(RigidBody rb)
     {
         var shape = (CenteredBoxShape)rb.Shapes[0];
+        rb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         shape.State = null!;
-        shape.Size = new Jitter2.LinearMath.JVector(MinExtent * 10f);
-        int spot = parkSpots++;
-        rb.Orientation = Jitter2.LinearMath.JQuaternion.Identity;
-        rb.Position = new Jitter2.LinearMath.JVector(spot % 1000, ParkDepth, spot / 1000);
-        parkedStatics.Add(rb);
+        parkedStatics.Add((rb, shape));
     }
 
     // The same for bodies: a body leaves the world without its shapes (its colliders move on), so it is
@@ -353,8 +346,6 @@ public sealed partial class PhysicsWorld
         // Our bodies never sleep, but a parked one should at once: awake, the library walks it every step.
         rb.DeactivationTime = TimeSpan.FromMilliseconds(1);
         rb.MotionType = MotionType.Static;
-        rb.Position = new Jitter2.LinearMath.JVector(0f, ParkDepth, 0f);
-        rb.Orientation = Jitter2.LinearMath.JQuaternion.Identity;
         spareBodies.Enqueue(rb);
     }
 
@@ -377,8 +368,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = world.CreateRigidBody();
             rb.MotionType = MotionType.Static;
-            rb.AddShape(new CenteredBoxShape(null!, new Jitter2.LinearMath.JVector(1f)), MassInertiaUpdateMode.Preserve);
-            Park(rb);
+            parkedStatics.Add((rb, new CenteredBoxShape(null!, new Jitter2.LinearMath.JVector(1f))));
         }
     }
 
