@@ -166,6 +166,18 @@ public sealed partial class SceneObject
         }
     }
 
+    private static readonly ConcurrentDictionary<Type, Func<object, object>> ValueListCopiers = new();
+
+    // new List<T>(source) for a list type of values, compiled once.
+    private static Func<object, object> CompileListCopier(Type listType)
+    {
+        var item = listType.GetGenericArguments()[0];
+        var ctor = listType.GetConstructor([typeof(IEnumerable<>).MakeGenericType(item)])!;
+        var src = Expression.Parameter(typeof(object), "src");
+        var body = Expression.Convert(Expression.New(ctor, Expression.Convert(src, listType)), typeof(object));
+        return Expression.Lambda<Func<object, object>>(body, src).Compile();
+    }
+
     private static object? CloneValue(object? v, Dictionary<object, object> map, Dictionary<object, object> visited)
     {
         if (v == null) return null;
@@ -178,13 +190,29 @@ public sealed partial class SceneObject
 
         if (v is Array arr)
         {
-            var copy = Array.CreateInstance(type.GetElementType()!, arr.Length);
+            // Values are their own clones: a plain copy of the array will do.
+            var element = type.GetElementType()!;
+            if ((element.IsValueType || element == typeof(string)) && arr.Rank == 1)
+            {
+                var plain = (Array)arr.Clone();
+                visited[v] = plain;
+                return plain;
+            }
+            var copy = Array.CreateInstance(element, arr.Length);
             visited[v] = copy;
             for (int i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), map, visited), i);
             return copy;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
+            var itemType = type.GetGenericArguments()[0];
+            if (itemType.IsValueType || itemType == typeof(string))
+            {
+                // A list of values (curve keys, colour keys) copies as a whole, without boxing each item.
+                var plain = ValueListCopiers.GetOrAdd(type, static t => CompileListCopier(t))(v);
+                visited[v] = plain;
+                return plain;
+            }
             var list = (IList)Activator.CreateInstance(type, ((IList)v).Count)!;
             visited[v] = list;
             foreach (var item in (IList)v) list.Add(CloneValue(item, map, visited));
