@@ -39,8 +39,23 @@ public class CollectNum : PooledComponent
         Anim?.Play("CollectNum_Pop");
         time = TimeLimit;
         CurrentCount += Num;
-        if (Text != null) Text.Value = "+" + CurrentCount.ToString(CultureInfo.InvariantCulture);
+        if (Text != null) Text.Value = PlusText(CurrentCount);
     }
+
+    // "+1", "+2"...: the counter changes at every pick-up, and a burst rarely passes a few hundred, so the
+    // texts are made once rather than at each pick-up.
+    private static readonly string[] PlusTexts = MakePlusTexts(512);
+
+    private static string[] MakePlusTexts(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = "+" + i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    /// <summary>"+" and <paramref name="count"/>.</summary>
+    public static string PlusText(int count) =>
+        count >= 0 && count < PlusTexts.Length ? PlusTexts[count] : "+" + count.ToString(CultureInfo.InvariantCulture);
 
     protected override void OnFrame()
     {
