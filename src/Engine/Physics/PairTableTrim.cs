@@ -36,9 +36,6 @@ internal sealed class PairTableTrim
             log?.Info("Physics: this Jitter2 version has no resizable pair table; broad-phase steps keep its full size.");
     }
 
-    /// <summary>True when the table can be trimmed (the Jitter2 version has what this needs).</summary>
-    public bool Works => resize != null;
-
     /// <summary>Shrinks the table if it is far larger than its pairs need. Runs between steps.</summary>
     public void Apply()
     {

@@ -264,9 +264,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Clearance the quick test below needs, world units: well above the general sweep's tolerance.</summary>
     private const float ClearMargin = 5e-3f;
 
-    /// <summary>Moves made this way without a sweep (diagnostics).</summary>
-    internal int ClearMoveCount;
-
     /// <summary>
     /// Most code moves (a racer running along the ground, every step) meet nothing: when the bounds of
     /// each (shrunk) box over the whole move stay clear of every solid box around, by a margin well
@@ -301,7 +298,6 @@ public sealed partial class PhysicsWorld
             }
         }
         candidates.Clear();
-        ClearMoveCount++;
         return true;
     }
 
