@@ -34,12 +34,6 @@ public sealed class PhaseTimes
     /// <summary>Managed bytes allocated in each phase, indexed by <see cref="FramePhase"/>.</summary>
     public ReadOnlySpan<long> Bytes => bytes;
 
-    /// <summary>Stopwatch ticks spent in <paramref name="phase"/>.</summary>
-    public long TicksOf(FramePhase phase) => ticks[(int)phase];
-
-    /// <summary>Managed bytes allocated in <paramref name="phase"/>.</summary>
-    public long BytesOf(FramePhase phase) => bytes[(int)phase];
-
     /// <summary>Called by the host before it steps a frame: what was allocated since the last phase ended is
     /// nobody's (the caller's own work between frames).</summary>
     public void BeginFrame() => lastBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -61,9 +55,6 @@ public sealed class PhaseTimes
         "physics hooks", "physics world", "contact hooks", "starts", "input/UI", "frame hooks", "timed calls",
         "routines", "animation/systems", "late hooks", "draw", "end of frame", "scene loads",
     ];
-
-    /// <summary>The name of <paramref name="phase"/> as the one-line summaries print it.</summary>
-    public static string NameOf(FramePhase phase) => Names[(int)phase];
 
     /// <summary>Microseconds per frame of each phase, one line.</summary>
     public override string ToString()
