@@ -22,7 +22,7 @@ public sealed class Body : Component
 
     [NotCopied] internal RigidBody? Rb;
     [NotCopied] internal PhysicsWorld? World;
-    [NotCopied] internal readonly List<ColliderState> Colliders = new();
+    [NotCopied] internal readonly List<ColliderState> Colliders = new(2);
     [NotCopied] internal bool QueuedDirty;
     [NotCopied] internal int SyncedVersion = int.MinValue;
     [NotCopied] internal int ScanStamp;

@@ -24,6 +24,9 @@ internal sealed class ColliderState
     public RigidBody? StaticBody;
     public RigidBodyShape? Shape;
 
+    /// <summary>The shape it had on a body before it left it, kept to serve its next time on a body.</summary>
+    public OffsetBoxShape? SpareShape;
+
     /// <summary>Whether the shape was built as a trigger.</summary>
     public bool IsTrigger;
 

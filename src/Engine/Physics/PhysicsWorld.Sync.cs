@@ -112,10 +112,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            rb = world.CreateRigidBody();
-            // Our bodies never sleep: a sleeping body would drop out of trigger tests and code moves.
-            rb.DeactivationTime = TimeSpan.MaxValue;
-            rb.BeginCollide += onBeginCollide;
+            rb = NewMovingBody();
         }
         rb.Position = node.Position.ToJ();
         rb.Orientation = node.Rotation.ToJ();
@@ -278,8 +275,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                rb = world.CreateRigidBody();
-                rb.MotionType = MotionType.Static;
+                rb = NewStaticBody();
                 rb.Position = center.ToJ();
                 rb.Orientation = rotation.ToJ();
                 shape = new CenteredBoxShape(s, size);
@@ -291,7 +287,20 @@ public sealed partial class PhysicsWorld
         else
         {
             var rb = host.Rb!;
-            var shape = new OffsetBoxShape(s, new BoxShape(size), center.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()));
+            var offset = center.ToJ();
+            var turn = JMatrix.CreateFromQuaternion(rotation.ToJ());
+            // A collider that comes back onto a body (a plank picked up and thrown again) takes its
+            // old shape back: making a shape costs garbage every time.
+            OffsetBoxShape shape;
+            if (s.SpareShape is { } spare)
+            {
+                s.SpareShape = null;
+                ((BoxShape)spare.OriginalShape).Size = size;
+                spare.Translation = offset;
+                spare.Transformation = turn;
+                shape = spare;
+            }
+            else shape = new OffsetBoxShape(s, new BoxShape(size), offset, turn);
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             host.Colliders.Add(s);
             host.UpdateMass();
@@ -311,6 +320,7 @@ public sealed partial class PhysicsWorld
         else if (s.Host?.Rb is { } rb)
         {
             rb.RemoveShape(s.Shape, MassInertiaUpdateMode.Preserve);
+            s.SpareShape = s.Shape as OffsetBoxShape;
             s.Host.Colliders.Remove(s);
             s.Host.UpdateMass();
         }
@@ -357,19 +367,27 @@ public sealed partial class PhysicsWorld
     public void Reserve(int bodies, int staticBodies)
     {
         if (disposed) return;
-        while (spareBodies.Count < bodies)
-        {
-            var rb = world.CreateRigidBody();
-            rb.DeactivationTime = TimeSpan.MaxValue;
-            rb.BeginCollide += onBeginCollide;
-            ParkBody(rb);
-        }
+        while (spareBodies.Count < bodies) ParkBody(NewMovingBody());
         while (spareStatics.Count + parkedStatics.Count < staticBodies)
-        {
-            var rb = world.CreateRigidBody();
-            rb.MotionType = MotionType.Static;
-            parkedStatics.Add((rb, new CenteredBoxShape(null!, new Jitter2.LinearMath.JVector(1f))));
-        }
+            parkedStatics.Add((NewStaticBody(), new CenteredBoxShape(null!, new Jitter2.LinearMath.JVector(1f))));
+    }
+
+    private RigidBody NewMovingBody()
+    {
+        var rb = world.CreateRigidBody();
+        // Our bodies never sleep: a sleeping body would drop out of trigger tests and code moves.
+        rb.DeactivationTime = TimeSpan.MaxValue;
+        rb.BeginCollide += onBeginCollide;
+        BodyPresize.Apply(rb, moving: true, runtime.Log);
+        return rb;
+    }
+
+    private RigidBody NewStaticBody()
+    {
+        var rb = world.CreateRigidBody();
+        rb.MotionType = MotionType.Static;
+        BodyPresize.Apply(rb, moving: false, runtime.Log);
+        return rb;
     }
 
     /// <summary>Bodies parked before this step may serve again.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace PlankRacers.Engine;
@@ -192,11 +193,25 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     internal void ColliderEnabled(Collider c)
     {
-        var s = c.State ??= new ColliderState(c, nextColliderId++);
+        var s = c.State;
+        if (s == null)
+        {
+            s = c.State = new ColliderState(c, nextColliderId++);
+            // A collider under a body gets the shape it will have on that body now, at its first
+            // switch-on (a level's start, for pooled planks), rather than mid-race.
+            if (UnderBody(c)) s.SpareShape = new OffsetBoxShape(s, new BoxShape(Jitter2.LinearMath.JVector.One), Jitter2.LinearMath.JVector.Zero, Jitter2.LinearMath.JMatrix.Identity);
+        }
         s.World = this;
         if (!s.Wanted) c.Node.Moved += s.OnNodeMoved;
         s.Wanted = true;
         QueueCollider(s);
+    }
+
+    private static bool UnderBody(Collider c)
+    {
+        for (var n = c.Node; n != null; n = n.Parent)
+            if (n.Owner.Get<Body>() != null) return true;
+        return false;
     }
 
     internal void ColliderDisabled(Collider c)

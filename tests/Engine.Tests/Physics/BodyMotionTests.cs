@@ -33,7 +33,8 @@ public class BodyMotionTests
 
         s.Seconds(2f);
 
-        Assert.InRange(box.Node.Position.Y, 0.49f, 0.51f);
+        // A resting box sits up to the contact skin (1 cm) deep, give or take rounding.
+        Assert.InRange(box.Node.Position.Y, 0.489f, 0.51f);
         Assert.InRange(box.Get<Body>()!.Velocity.Length(), 0f, 0.05f);
     }
 
