@@ -136,9 +136,14 @@ public sealed class ClipPlayer : Component, IAnimated
         if (PlayAutomatically) Play();
     }
 
-    // Every clip is bound to its targets as the player starts (a level's start, for what the level
-    // holds), so that a clip's first play mid-race makes nothing.
-    protected internal override void OnStart()
+    // Every clip is bound to its targets as the player is made (a level's start, for what the level
+    // holds and its pools) and again as it starts (clips given after it was made), so that a clip's
+    // first play mid-race makes nothing.
+    protected internal override void OnCreate() => BindAll();
+
+    protected internal override void OnStart() => BindAll();
+
+    private void BindAll()
     {
         for (int i = 0; i < Clips.Count; i++) Bindings(Clips[i], report: false);
         if (Clip != null) Bindings(Clip, report: false);

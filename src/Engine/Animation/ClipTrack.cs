@@ -114,8 +114,12 @@ public sealed class ClipTrack<T> : ClipTrack where T : struct
             return new NodeBinding<T>(this, target, channel);
         }
         Component? component = null;
-        foreach (var c in target.Owner.Components)
+        var components = target.Owner.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (ComponentType != null ? ComponentType.IsInstanceOfType(c) : MemberSetters.HasTypeName(c.GetType(), ComponentTypeName!)) { component = c; break; }
+        }
         string typeName = ComponentType?.Name ?? ComponentTypeName ?? "?";
         if (component == null) { problem = $"no {typeName} on '{target.Owner.Name}'"; return null; }
         var setter = MemberSetters.For<T>(component.GetType(), Member!);
