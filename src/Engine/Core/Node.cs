@@ -27,6 +27,9 @@ public sealed class Node
     public ChildList Children => new(children);
     public int ChildCount => children.Count;
     public Node GetChild(int index) => children[index];
+
+    /// <summary>Makes room for <paramref name="count"/> children, for a node that gains many while in play.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
     public Node Root => parent == null ? this : parent.Root;
 
     /// <summary>Raised when this node's world placement goes stale: it was up to date and this node or an

@@ -134,6 +134,7 @@ public partial class CharacterController : Behaviour
     protected override void OnCreate()
     {
         Platforms = new Stack<Platform>(256); // a hoarding racer carries a hundred and more
+        CrownPoint?.ReserveChildren(1); // the crown comes and goes mid-race
         rb = Sibling<Body>();
         StackPhysics = StackPoint?.Owner.Get<Stackmanager>();
         OnStackChange = null;

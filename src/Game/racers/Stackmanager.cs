@@ -52,7 +52,12 @@ public class Stackmanager : Behaviour
     [NotCopied] private Node? judgedBottom;
     [NotCopied] private MeshRenderer? bottomLook;
 
-    protected override void OnCreate() => Stack = new List<Node>(256);
+    // The carried planks are children of this node: room for a hoarder's column up front.
+    protected override void OnCreate()
+    {
+        Stack = new List<Node>(256);
+        Node.ReserveChildren(256);
+    }
 
     protected override void OnStart()
     {
