@@ -32,9 +32,12 @@ public abstract class Wait
 /// <summary>A started routine; pass it to <see cref="Component.StopRoutine"/>, or yield it from another routine to wait for it.</summary>
 public sealed class RoutineHandle
 {
-    internal RoutineHandle(Component owner, IEnumerator body) { Owner = owner; Stack.Push(body); }
+    internal RoutineHandle(Component owner, IEnumerator body) { Owner = owner; Top = body; }
     internal Component Owner { get; }
-    internal Stack<IEnumerator> Stack { get; } = new(2);
+    /// <summary>The innermost running body; the ones it runs inside wait in <see cref="Outer"/>
+    /// (made only for a routine that runs another).</summary>
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
     internal RoutineWake Wake;
     internal double WakeTime;
     internal long WakeFrame;
@@ -137,7 +140,7 @@ internal sealed class Routines
         var time = runtime.Time;
         while (h.IsRunning)
         {
-            var top = h.Stack.Peek();
+            var top = h.Top!;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -149,8 +152,8 @@ internal sealed class Routines
             if (!h.IsRunning) return; // stopped from inside
             if (!more)
             {
-                h.Stack.Pop();
-                if (h.Stack.Count == 0) { Stop(h); return; }
+                if (h.Outer is not { Count: > 0 } outer) { h.Top = null; Stop(h); return; }
+                h.Top = outer.Pop();
                 continue; // the outer routine resumes at once
             }
             switch (top.Current)
@@ -174,7 +177,9 @@ internal sealed class Routines
                 case RoutineHandle other:
                     h.Wake = RoutineWake.Routine; h.WaitingFor = other; return;
                 case IEnumerator nested:
-                    h.Stack.Push(nested); continue;
+                    (h.Outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    h.Top = nested;
+                    continue;
                 default:
                     h.Wake = RoutineWake.Frame; h.WakeFrame = time.FrameCount; return;
             }

@@ -27,8 +27,10 @@ internal sealed class TimedCalls
         typeof(TimedCalls).GetMethod(nameof(OpenCaller), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private readonly Runtime runtime;
-    private readonly List<Entry> entries = new(64);
-    private readonly List<Entry> due = new(64);
+    // Room for a racer throwing off a hoard of planks at once (each plank schedules its switch-off).
+    private const int Room = 512;
+    private readonly List<Entry> entries = new(Room);
+    private readonly List<Entry> due = new(Room);
     private long order;
 
     public TimedCalls(Runtime runtime) { this.runtime = runtime; }

@@ -126,9 +126,9 @@ public sealed class InputField : Selectable
     private void Raise(Action<string>? handler, string what)
     {
         if (handler == null) return;
-        foreach (var d in handler.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handler))
         {
-            try { ((Action<string>)d)(text); }
+            try { d(text); }
             catch (Exception ex) { if (IsAttached) Log.Exception(ex, $"{what} of {this}"); else throw; }
         }
     }

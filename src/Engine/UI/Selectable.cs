@@ -100,9 +100,9 @@ public sealed class Button : Selectable, IPointerClick
         var handlers = Clicked;
         if (handlers == null) return true;
         // One listener at a time, so a failing one does not keep the others from hearing the click.
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
-            try { ((Action)d)(); }
+            try { d(); }
             catch (Exception ex) { Log.Exception(ex, $"click of {this}"); }
         }
         return true;
