@@ -32,7 +32,7 @@ public class FinishLine : Behaviour
     {
         OnPlayerWin = null;
         OnCharacterEnter = null;
-        Placements = new List<CharacterController>();
+        Placements = new List<CharacterController>(8);
     }
 
     protected override void OnStart()

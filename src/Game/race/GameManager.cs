@@ -144,7 +144,7 @@ public sealed partial class GameManager : Behaviour
     {
         Instance = this;
         Characters = new List<CharacterController>();
-        DeadCharacters = new List<CharacterController>();
+        DeadCharacters = new List<CharacterController>(8);
         CharDistances = new List<float>(16);
         OnCoinSpent = null;
         OnCharacterDeath = null;

@@ -49,6 +49,13 @@ public class AIController : CharacterController
         base.OnStart();
         var core = GameManager.Instance;
         Points = core != null ? core.GetPath() : Array.Empty<Vector3>();
+        // Room for every decision's candidates (staying on the path and each point in reach).
+        int most = Math.Max(1, Math.Min(1 + Math.Max(0, ShortcutMaxIndex), Points.Length));
+        if (candidates.Length < most)
+        {
+            candidates = new int[most];
+            weights = new float[most];
+        }
         SpeedMultiplier = 1f;
         var ui = UIManager.Instance;
         if (ui != null) ui.OnMatchStart += StartMoving;

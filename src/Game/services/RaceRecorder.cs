@@ -43,9 +43,15 @@ public sealed class RaceRecorder : IFrameSystem
     // The level's own lists: the next level replaces them with new ones while it is built.
     private List<CharacterController> finishers = new(), pushed = new(), racing = new();
 
+    // Made once: subscribing to each level's screens and player then costs nothing.
+    private readonly Action onMatchStart;
+    private readonly Action<int> countPlanks;
+
     private RaceRecorder(Runtime runtime)
     {
         this.runtime = runtime;
+        onMatchStart = () => matchStart = runtime.Time.Now;
+        countPlanks = CountPlanks;
         runtime.Scenes.Loaded += OnSceneLoaded;
     }
 
@@ -94,14 +100,14 @@ public sealed class RaceRecorder : IFrameSystem
         if (!ReferenceEquals(ui, UIManager.Instance))
         {
             ui = UIManager.Instance;
-            if (ui != null) ui.OnMatchStart += () => matchStart = runtime.Time.Now;
+            if (ui != null) ui.OnMatchStart += onMatchStart;
         }
         var p = PlayerController.Instance;
         if (!ReferenceEquals(player, p))
         {
             player = p;
             lastCount = p?.StackCount ?? 0;
-            if (p != null) p.OnStackChange += CountPlanks;
+            if (p != null) p.OnStackChange += countPlanks;
         }
         if (p != null) multiplier = Math.Max(multiplier, p.Multiplier);
         if (p != null && matchStart >= 0 && playerEnd < 0 && (p.IsDead || finishers.Contains(p)))
