@@ -433,14 +433,18 @@ public sealed partial class PhysicsWorld
         b.SyncedVersion = node.Version;
     }
 
+    // A shape still inside its box in the broad phase's tree keeps its place there: the tree's pairs
+    // come from those boxes, which only have to hold the shapes (the tree's own rule after a step).
     private void RefreshBounds(RigidBody rb)
     {
         var shapes = rb.Shapes;
+        var tree = world.DynamicTree;
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
             shape.UpdateWorldBoundingBox(0f);
-            world.DynamicTree.Update(shape);
+            if (tree.Nodes[((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) continue;
+            tree.Update(shape);
         }
     }
 
