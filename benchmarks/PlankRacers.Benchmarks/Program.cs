@@ -8,7 +8,8 @@ namespace PlankRacers.Benchmarks;
 
 /// <summary>
 /// Runs the benchmarks: <c>dotnet run -c Release --project benchmarks/PlankRacers.Benchmarks -- --filter '*'</c>;
-/// <c>-- autoplay [levels] [seed]</c> prints the figures of unattended runs without BenchmarkDotNet.
+/// <c>-- autoplay [levels] [seed]</c> prints the figures of unattended runs without BenchmarkDotNet, and
+/// <c>-- copies [rounds]</c> the cost of one plank copy.
 /// They run in-process: the repository's build settings (warnings as errors, shared versions) would
 /// otherwise apply to the generated benchmark project too.
 /// </summary>
@@ -42,6 +43,13 @@ public static class Program
             }
             var plain = Game.AutoplayRun.Play(levels, seed);
             Console.WriteLine($"run 3 (no phase timing): {plain}");
+            return;
+        }
+        // Quick figure of a plank copy (a level's pool makes hundreds): -- copies [rounds]
+        if (args.Length > 0 && args[0] == "copies")
+        {
+            int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 20;
+            Console.WriteLine($"plank copy: {Game.PlankCopyBenchmark.Measure(rounds):0.00} µs (copied, made live, switched off; destroy and a frame included)");
             return;
         }
         var config = DefaultConfig.Instance

@@ -147,10 +147,9 @@ public sealed partial class SceneObject
             {
                 if (f.IsInitOnly)
                 {
-                    // Read-only fields cannot be assigned by a compiled expression: set them by reflection.
-                    var setValue = typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), [typeof(object), typeof(object)])!;
+                    // A compiled expression cannot assign a read-only field: a small emitted setter does.
                     var value = Expression.Call(clone, Expression.Convert(Expression.Field(s, f), typeof(object)), map, visited);
-                    body.Add(Expression.Call(Expression.Constant(f), setValue, dst, value));
+                    body.Add(Expression.Invoke(Expression.Constant(ReadOnlySetter(f)), dst, value));
                 }
                 else if (f.FieldType.IsValueType || f.FieldType == typeof(string))
                     body.Add(Expression.Assign(Expression.Field(d, f), Expression.Field(s, f)));
@@ -166,6 +165,31 @@ public sealed partial class SceneObject
         }
     }
 
+    // Sets a read-only field (a curve's keys, say) outside a constructor, which IL may do.
+    private static Action<object, object?> ReadOnlySetter(FieldInfo f)
+    {
+        var owner = f.DeclaringType!;
+        var method = new System.Reflection.Emit.DynamicMethod("Set" + f.Name, null, [typeof(object), typeof(object)], owner.Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(System.Reflection.Emit.OpCodes.Ldarg_0);
+        il.Emit(owner.IsValueType ? System.Reflection.Emit.OpCodes.Unbox : System.Reflection.Emit.OpCodes.Castclass, owner);
+        il.Emit(System.Reflection.Emit.OpCodes.Ldarg_1);
+        il.Emit(f.FieldType.IsValueType ? System.Reflection.Emit.OpCodes.Unbox_Any : System.Reflection.Emit.OpCodes.Castclass, f.FieldType);
+        il.Emit(System.Reflection.Emit.OpCodes.Stfld, f);
+        il.Emit(System.Reflection.Emit.OpCodes.Ret);
+        return method.CreateDelegate<Action<object, object?>>();
+    }
+
+    private static readonly ConcurrentDictionary<Type, Func<int, IList>> ListMakers = new();
+
+    // new List<T>(capacity) for a list type, compiled once.
+    private static Func<int, IList> CompileListMaker(Type listType)
+    {
+        var capacity = Expression.Parameter(typeof(int), "capacity");
+        var ctor = listType.GetConstructor([typeof(int)])!;
+        return Expression.Lambda<Func<int, IList>>(Expression.Convert(Expression.New(ctor, capacity), typeof(IList)), capacity).Compile();
+    }
+
     private static readonly ConcurrentDictionary<Type, Func<object, object>> ValueListCopiers = new();
 
     // new List<T>(source) for a list type of values, compiled once.
@@ -178,18 +202,42 @@ public sealed partial class SceneObject
         return Expression.Lambda<Func<object, object>>(body, src).Compile();
     }
 
+    // How a value of a type is copied, worked out once per type: a pool of planks copies the same few
+    // types thousands of times, and the type tests (an attribute look-up among them) cost more than the copy.
+    private enum CloneKind : byte { Itself, Dropped, Mapped, Array, List, Dictionary, ByValue }
+
+    private static readonly ConcurrentDictionary<Type, CloneKind> Kinds = new();
+
+    private static CloneKind KindOf(Type type) => Kinds.GetOrAdd(type, static t =>
+    {
+        if (t.IsValueType || t == typeof(string)) return CloneKind.Itself;
+        if (typeof(Delegate).IsAssignableFrom(t)) return CloneKind.Dropped;
+        // Objects, nodes and components of the template are in the map; outside ones stay shared.
+        if (typeof(SceneObject).IsAssignableFrom(t) || typeof(Engine.Node).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t)) return CloneKind.Mapped;
+        if (typeof(ISharedAsset).IsAssignableFrom(t) || typeof(Engine.Runtime).IsAssignableFrom(t) || typeof(Type).IsAssignableFrom(t) || typeof(MemberInfo).IsAssignableFrom(t)) return CloneKind.Itself;
+        if (t.IsArray) return CloneKind.Array;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return CloneKind.List;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>)) return CloneKind.Dictionary;
+        if (t.IsDefined(typeof(CopiedByValueAttribute), true)) return CloneKind.ByValue;
+        return CloneKind.Itself; // anything else is shared by reference
+    });
+
     private static object? CloneValue(object? v, Dictionary<object, object> map, Dictionary<object, object> visited)
     {
         if (v == null) return null;
         var type = v.GetType();
-        if (type.IsValueType || v is string) return v;
-        if (v is Delegate) return null;
-        if (map.TryGetValue(v, out var mapped)) return mapped;
-        if (v is SceneObject or Engine.Node or Component or ISharedAsset or Engine.Runtime or Type or MemberInfo) return v;
+        var kind = KindOf(type);
+        switch (kind)
+        {
+            case CloneKind.Itself: return v;
+            case CloneKind.Dropped: return null;
+            case CloneKind.Mapped: return map.TryGetValue(v, out var mapped) ? mapped : v;
+        }
         if (visited.TryGetValue(v, out var done)) return done;
 
-        if (v is Array arr)
+        if (kind == CloneKind.Array)
         {
+            var arr = (Array)v;
             // Values are their own clones: a plain copy of the array will do.
             var element = type.GetElementType()!;
             if ((element.IsValueType || element == typeof(string)) && arr.Rank == 1)
@@ -203,7 +251,7 @@ public sealed partial class SceneObject
             for (int i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), map, visited), i);
             return copy;
         }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (kind == CloneKind.List)
         {
             var itemType = type.GetGenericArguments()[0];
             if (itemType.IsValueType || itemType == typeof(string))
@@ -213,25 +261,21 @@ public sealed partial class SceneObject
                 visited[v] = plain;
                 return plain;
             }
-            var list = (IList)Activator.CreateInstance(type, ((IList)v).Count)!;
+            var list = ListMakers.GetOrAdd(type, static t => CompileListMaker(t))(((IList)v).Count);
             visited[v] = list;
             foreach (var item in (IList)v) list.Add(CloneValue(item, map, visited));
             return list;
         }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        if (kind == CloneKind.Dictionary)
         {
             var dict = (IDictionary)Activator.CreateInstance(type)!;
             visited[v] = dict;
             foreach (DictionaryEntry e in (IDictionary)v) dict[CloneValue(e.Key, map, visited)!] = CloneValue(e.Value, map, visited);
             return dict;
         }
-        if (type.IsDefined(typeof(CopiedByValueAttribute), true))
-        {
-            var copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
-            visited[v] = copy;
-            CopyFields(v, copy, map, visited);
-            return copy;
-        }
-        return v; // anything else is shared by reference
+        var byValue = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+        visited[v] = byValue;
+        CopyFields(v, byValue, map, visited);
+        return byValue;
     }
 }
