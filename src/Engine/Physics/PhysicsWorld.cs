@@ -58,8 +58,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         };
         // Two static boxes never collide, but the library pairs every overlapping two, and a bridge of
         // laid planks overlaps plank by plank: keep such pairs out of the pair table altogether.
+        // Triggers never touch anything in the library either (trigger overlaps are found by our own
+        // tests), so their pairs stay out of the table too.
         var sameBody = world.DynamicTree.Filter;
-        world.DynamicTree.Filter = (a, b) => !(a is CenteredBoxShape && b is CenteredBoxShape) && sameBody(a, b);
+        world.DynamicTree.Filter = (a, b) => !(a is CenteredBoxShape && b is CenteredBoxShape)
+            && ColliderShape.StateOf(a) is not { IsTrigger: true } && ColliderShape.StateOf(b) is not { IsTrigger: true }
+            && sameBody(a, b);
         pairTable = new PairTableTrim(world.DynamicTree, runtime.Log);
         contactFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = contactFilter;
