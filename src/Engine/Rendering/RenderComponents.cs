@@ -123,16 +123,14 @@ public sealed class Camera : Component
     /// Projects a world point to screen pixels (origin bottom left, y up); Z is the distance in front
     /// of the camera (negative when the point is behind it).
     /// </summary>
-    public Vector3 WorldToScreen(Vector3 world)
+    public Vector3 WorldToScreen(Vector3 world) => Projection().ToScreen(world);
+
+    /// <summary>The camera's current projection, for projecting several points at once.</summary>
+    public ScreenProjection Projection()
     {
         var screen = Runtime.Screen;
-        Vector3 local = Vector3.Transform(world - Node.Position, Quaternion.Inverse(Node.Rotation));
         float tan = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
-        float z = local.Z;
-        float zz = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
-        float ndcX = local.X / (zz * tan * Aspect);
-        float ndcY = local.Y / (zz * tan);
-        return new Vector3((ndcX + 1f) * 0.5f * screen.Width, (ndcY + 1f) * 0.5f * screen.Height, z);
+        return new ScreenProjection(Node.Position, Quaternion.Inverse(Node.Rotation), tan * Aspect, tan, screen.Width, screen.Height);
     }
 
     /// <summary>The world-space ray through a screen pixel (origin bottom left, y up).</summary>
@@ -144,6 +142,35 @@ public sealed class Camera : Component
         float ndcY = pixel.Y / screen.Height * 2f - 1f;
         var dir = new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f);
         return (Node.Position, Vector3.Normalize(Vector3.Transform(dir, Node.Rotation)));
+    }
+}
+
+/// <summary>A camera's world-to-screen mapping at one moment (see <see cref="Camera.WorldToScreen"/>).</summary>
+public readonly struct ScreenProjection
+{
+    private readonly Vector3 eye;
+    private readonly Quaternion toLocal;
+    private readonly float tanX, tanY, width, height;
+
+    internal ScreenProjection(Vector3 eye, Quaternion toLocal, float tanX, float tanY, float width, float height)
+    {
+        this.eye = eye;
+        this.toLocal = toLocal;
+        this.tanX = tanX;
+        this.tanY = tanY;
+        this.width = width;
+        this.height = height;
+    }
+
+    /// <summary>Pixel x, y (origin bottom left) and depth along the view of a world point.</summary>
+    public Vector3 ToScreen(Vector3 world)
+    {
+        Vector3 local = Vector3.Transform(world - eye, toLocal);
+        float z = local.Z;
+        float zz = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        float ndcX = local.X / (zz * tanX);
+        float ndcY = local.Y / (zz * tanY);
+        return new Vector3((ndcX + 1f) * 0.5f * width, (ndcY + 1f) * 0.5f * height, z);
     }
 }
 

@@ -139,13 +139,15 @@ public sealed class Canvas : Component, IRectParent
         if (Mode != CanvasMode.World) return;
         var cam = IsAttached ? Camera.Main(Runtime) : null;
         if (cam == null) { Visible = false; return; }
+        var view = cam.Projection();
         Vector3 p = Node.Position;
-        Vector3 s0 = cam.WorldToScreen(p);
+        Vector3 s0 = view.ToScreen(p);
         Depth = s0.Z;
         if (s0.Z <= cam.Near) { Visible = false; return; }
         float unit = WorldUnitsPerUnit * Node.LossyScale.X;
-        Vector3 s1 = cam.WorldToScreen(p + Node.Right * unit);
-        Vector3 s2 = cam.WorldToScreen(p + Node.Up * unit);
+        var rot = Node.Rotation;
+        Vector3 s1 = view.ToScreen(p + Vector3.Transform(Vector3.UnitX, rot) * unit);
+        Vector3 s2 = view.ToScreen(p + Vector3.Transform(Vector3.UnitY, rot) * unit);
         // A tag turned edge-on still reads: take the larger of its projected axes.
         float scale = MathF.Max(new Vector2(s1.X - s0.X, s1.Y - s0.Y).Length(), new Vector2(s2.X - s0.X, s2.Y - s0.Y).Length());
         if (!float.IsFinite(scale) || scale <= 0f) { Visible = false; return; }
