@@ -32,7 +32,21 @@ public sealed class ClipPlayer : Component, IAnimated
     [NotCopied] private bool playing;
     [NotCopied] private bool fresh;
     [NotCopied] private int generation;
-    [NotCopied] private Dictionary<AnimationClipData, TrackBinding?[]>? bindings;
+    // Each clip's track bindings; a player holds a clip or three, so a short list beats a dictionary.
+    [NotCopied] private ClipBindings[] bindings = Array.Empty<ClipBindings>();
+    [NotCopied] private int boundClips;
+
+    private struct ClipBindings
+    {
+        public AnimationClipData Clip;
+        public TrackBinding?[] Tracks;
+    }
+
+    private int BindingSlot(AnimationClipData clip)
+    {
+        for (int i = 0; i < boundClips; i++) if (ReferenceEquals(bindings[i].Clip, clip)) return i;
+        return -1;
+    }
     [NotCopied] private HashSet<(string, int)>? reported;
     [NotCopied] private int animationSlot = -1;
 
@@ -208,17 +222,16 @@ public sealed class ClipPlayer : Component, IAnimated
     /// once when <paramref name="report"/> (a play), and silently tried again later otherwise.</summary>
     private TrackBinding?[] Bindings(AnimationClipData clip, bool report = true)
     {
-        bindings ??= new Dictionary<AnimationClipData, TrackBinding?[]>();
-        if (!bindings.TryGetValue(clip, out var b))
+        int slot = BindingSlot(clip);
+        if (slot < 0)
         {
-            b = new TrackBinding?[clip.Tracks.Count];
-            bindings[clip] = b;
+            if (boundClips == bindings.Length) Array.Resize(ref bindings, Math.Max(2, bindings.Length * 2));
+            slot = boundClips++;
+            bindings[slot] = new ClipBindings { Clip = clip, Tracks = new TrackBinding?[clip.Tracks.Count] };
         }
-        else if (b.Length != clip.Tracks.Count)
-        {
-            Array.Resize(ref b, clip.Tracks.Count);
-            bindings[clip] = b;
-        }
+        else if (bindings[slot].Tracks.Length != clip.Tracks.Count)
+            Array.Resize(ref bindings[slot].Tracks, clip.Tracks.Count);
+        var b = bindings[slot].Tracks;
         // Bind what is unbound or gone (a widget added later, a child replaced); report each failure once.
         for (int i = 0; i < b.Length; i++)
         {
@@ -232,7 +245,8 @@ public sealed class ClipPlayer : Component, IAnimated
 
     private void Apply(AnimationClipData clip, float local)
     {
-        if (bindings == null || !bindings.TryGetValue(clip, out var b)) b = Bindings(clip);
+        int slot = BindingSlot(clip);
+        var b = slot >= 0 ? bindings[slot].Tracks : Bindings(clip);
         for (int i = 0; i < b.Length; i++)
         {
             var binding = b[i];
