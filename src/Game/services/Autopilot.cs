@@ -41,6 +41,15 @@ public sealed class Autopilot : IFrameSystem
     public const float MaxDragPerFrame = 0.02f;
     /// <summary>A waypoint this close (world units) counts as reached.</summary>
     public const float ReachDistance = 1.2f;
+    /// <summary>Seconds of game time running without getting half a unit further before the autopilot
+    /// steers aside, as a person would around a knocked-out rival stuck in the way.</summary>
+    public const float StallSeconds = 3f;
+    /// <summary>How long one step aside lasts, in seconds of game time, and how far off the course it turns, degrees.</summary>
+    public const float SidestepSeconds = 0.8f, SidestepAngle = 70f;
+
+    private Vector3 progressAt;
+    private double progressSince = -1, sidestepUntil = -1;
+    private float sidestepSide = 1f;
 
     private readonly Runtime runtime;
     private double menuSeenAt = -1;
@@ -112,6 +121,7 @@ public sealed class Autopilot : IFrameSystem
             // A new level: forget the last course.
             level = UIManager.Instance;
             path = null; waypoint = -1; atEndSince = -1; stuckLogged = false; menuSeenAt = -1;
+            progressSince = sidestepUntil = -1;
             videoAskedSince = -1; gaveUpLogged = false; splashTarget = null;
             EndDrag(input);
         }
@@ -263,7 +273,25 @@ public sealed class Autopilot : IFrameSystem
         // Past the last point (the finish) it runs straight on, over the stands.
         if (waypoint == path.Length - 1 && Reached(pos, waypoint)) { EndDrag(input); return; }
 
-        SteerAt(input, player, path[waypoint] - pos);
+        SteerAt(input, player, Aside(pos, path[waypoint] - pos));
+    }
+
+    // Running but stuck in place (a knocked-out rival pressed against something ahead): turn off the
+    // course for a moment, to one side and next time to the other.
+    private Vector3 Aside(Vector3 pos, Vector3 to)
+    {
+        double now = runtime.Time.Now;
+        var moved = pos - progressAt;
+        moved.Y = 0f;
+        if (progressSince < 0 || moved.LengthSquared() > 0.25f) { progressAt = pos; progressSince = now; }
+        else if (now - progressSince > StallSeconds && now >= sidestepUntil)
+        {
+            sidestepSide = -sidestepSide;
+            sidestepUntil = now + SidestepSeconds;
+            progressSince = now;
+            runtime.Log.Info($"Autopilot: stuck at ({pos.X:0.0}, {pos.Z:0.0}); stepping aside");
+        }
+        return now < sidestepUntil ? Vector3.Transform(to, MathX.Heading(sidestepSide * SidestepAngle)) : to;
     }
 
     /// <summary>Drags the pointer so the player's desired heading turns toward <paramref name="to"/>.</summary>
