@@ -14,6 +14,9 @@ public sealed record AutoplayFigures(
     /// (<see cref="SteadyFrames"/>), indexed by <see cref="FramePhase"/>; empty otherwise.</summary>
     public long[] SteadyPhaseBytes { get; init; } = [];
 
+    /// <summary>How many of the frames in play allocated anything at all.</summary>
+    public long SteadyAllocatingFrames { get; init; }
+
     /// <summary>Simulated seconds per wall second over the whole run.</summary>
     public double Speed => SimSeconds / WallSeconds;
 
@@ -28,7 +31,7 @@ public sealed record AutoplayFigures(
         $"levels {Levels}, {Frames} frames, {SimSeconds:0.0} s simulated in {WallSeconds:0.00} s wall: " +
         $"{Speed:0} simulated s per wall s (level loads {LoadWallSeconds:0.00} s of it); " +
         $"levels 2..{Levels}: {BytesPerLaterFrame:0.0} B/frame with loads, {BytesPerSteadyFrame:0.0} B/frame in play " +
-        $"({SteadyBytes} B over {SteadyFrames} frames)";
+        $"({SteadyBytes} B over {SteadyFrames} frames, {SteadyAllocatingFrames} of which allocated)";
 }
 
 /// <summary>
@@ -56,7 +59,7 @@ public static class AutoplayRun
         bool loaded = false;
         rt.Scenes.Loaded += _ => loaded = true;
         long limit = (long)levels * 60 * 600;
-        long laterFrames = 0, laterBytes = 0, steadyFrames = 0, steadyBytes = 0, loadTicks = 0;
+        long laterFrames = 0, laterBytes = 0, steadyFrames = 0, steadyBytes = 0, loadTicks = 0, allocatingFrames = 0;
         int sinceLoad = 0;
         // Per-phase bytes of the frames in play: each frame's share is added once the frame proves steady.
         var steadyPhase = new long[phases != null ? PhaseTimes.PhaseCount : 0];
@@ -85,6 +88,7 @@ public static class AutoplayRun
             {
                 steadyFrames++;
                 steadyBytes += bytes;
+                if (bytes > 0) allocatingFrames++;
                 if (phases != null)
                 {
                     var now = phases.Bytes;
@@ -96,6 +100,6 @@ public static class AutoplayRun
         long frames = rt.Time.FrameCount;
         return new AutoplayFigures(recorder.Completed, frames, frames * (double)HeadlessHost.FrameSeconds,
             wall.Elapsed.TotalSeconds, laterFrames, laterBytes, steadyFrames, steadyBytes,
-            loadTicks / (double)Stopwatch.Frequency) { SteadyPhaseBytes = steadyPhase };
+            loadTicks / (double)Stopwatch.Frequency) { SteadyPhaseBytes = steadyPhase, SteadyAllocatingFrames = allocatingFrames };
     }
 }
