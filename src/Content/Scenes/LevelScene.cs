@@ -57,6 +57,17 @@ internal static class LevelScene
         core.Owner.Add<PoolWarmup>(w => { w.Template = assets.SplashTemplate; w.Count = 6; });
         core.Owner.Add<PhysicsReserve>();
         LevelScreens.Build(rt, assets);
+        BindHiddenClips(rt);
+    }
+
+    // Clip players under objects that start hidden (the results panel, the revive offer) bind their
+    // clips as the level is built, not at their first showing at the finish.
+    private static void BindHiddenClips(Runtime rt)
+    {
+        var players = new List<ClipPlayer>();
+        foreach (var root in rt.Roots)
+            if (!root.IsTemplate) root.GetAllInChildren(includeInactive: true, into: players);
+        foreach (var p in players) p.BindClips();
     }
 
     /// <summary>Bridge length one laid plank covers, world units: the racers lay a tile about every

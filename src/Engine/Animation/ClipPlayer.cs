@@ -157,6 +157,10 @@ public sealed class ClipPlayer : Component, IAnimated
 
     protected internal override void OnStart() => BindAll();
 
+    /// <summary>Binds every clip to its targets now, for a player whose object is still hidden and will
+    /// first show mid-race (a results panel): its first play then makes nothing.</summary>
+    public void BindClips() => BindAll();
+
     private void BindAll()
     {
         for (int i = 0; i < Clips.Count; i++) Bindings(Clips[i], report: false);
