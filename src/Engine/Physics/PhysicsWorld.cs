@@ -89,6 +89,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// <summary>Slots and pairs of the broad phase's pair table (diagnostics).</summary>
     internal (int Slots, int Pairs) PairTable => world.DynamicTree.HashSetInfo;
 
+    /// <summary>Bodies in the library's world, parked ones included (diagnostics).</summary>
+    internal int LibraryBodyCount => world.RigidBodies.Count;
+
     /// <summary>Number of colliders in the world (diagnostics).</summary>
     public int ColliderCount => colliders.Count;
 
