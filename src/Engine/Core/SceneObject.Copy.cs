@@ -36,8 +36,13 @@ public sealed partial class SceneObject
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"Cannot copy destroyed object '{template.Name}'.");
         var rt = template.Runtime;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pendingComponents = new List<(Component Source, Component Copy)>();
+        // A copy's look-up tables serve the next copy (a pool makes hundreds in a row); a copy made while
+        // one is being built gets its own.
+        var scratch = copyScratch is { InUse: false } free ? free : new CopyScratch();
+        copyScratch ??= scratch;
+        scratch.InUse = true;
+        var map = scratch.Map;
+        var pendingComponents = scratch.Pending;
 
         rt.Lifecycle.BeginDefer();
         try
@@ -46,14 +51,40 @@ public sealed partial class SceneObject
             var root = CloneTree(template, parent, map, pendingComponents, hideRoot: true);
             if (position.HasValue) root.Node.Position = position.Value;
             if (rotation.HasValue) root.Node.Rotation = rotation.Value;
-            var visited = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            var visited = scratch.Visited;
             foreach (var (src, dst) in pendingComponents) CopyFields(src, dst, map, visited);
             foreach (var (_, dst) in pendingComponents) dst.Owner.AttachCopied(dst);
             root.SetActive(template.activeSelf);
             return root;
         }
-        finally { rt.Lifecycle.EndDefer(); }
+        finally
+        {
+            // Emptied before the copy goes live, so its hooks may copy again with the same tables.
+            scratch.Release();
+            rt.Lifecycle.EndDefer();
+        }
     }
+
+    private sealed class CopyScratch
+    {
+        // Tables that grew past this for one large copy are let go rather than cleared for every small one.
+        private const int Keep = 256;
+
+        public Dictionary<object, object> Map = new(32, ReferenceEqualityComparer.Instance);
+        public Dictionary<object, object> Visited = new(8, ReferenceEqualityComparer.Instance);
+        public List<(Component Source, Component Copy)> Pending = new(16);
+        public bool InUse;
+
+        public void Release()
+        {
+            if (Map.Count > Keep) Map = new(32, ReferenceEqualityComparer.Instance); else Map.Clear();
+            if (Visited.Count > Keep) Visited = new(8, ReferenceEqualityComparer.Instance); else Visited.Clear();
+            if (Pending.Count > Keep) Pending = new(16); else Pending.Clear();
+            InUse = false;
+        }
+    }
+
+    [ThreadStatic] private static CopyScratch? copyScratch;
 
     private static SceneObject CloneTree(SceneObject src, Node? parent, Dictionary<object, object> map,
         List<(Component, Component)> pending, bool hideRoot)
