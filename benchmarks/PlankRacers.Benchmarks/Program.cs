@@ -23,8 +23,8 @@ public static class Program
             int levels = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 10;
             int seed = args.Length > 2 && int.TryParse(args[2], out var s) ? s : 3;
             bool hooks = args.Contains("hooks");
-            // The first run pays for the JIT; the second shows the game itself, phase by phase; the third is the
-            // same run without the phase timing (its clock and allocation-counter reads cost about 1 µs a frame).
+            // The first run pays for the JIT; the second shows the game itself, phase by phase; the next three are
+            // the same run without the phase timing (its clock and allocation-counter reads cost about 1 µs a frame).
             for (int run = 1; run <= 2; run++)
             {
                 var phases = new PlankRacers.Engine.PhaseTimes();
@@ -41,8 +41,16 @@ public static class Program
                     Console.WriteLine(profile.Report(figures.SteadyFrames, 15, byBytes: true));
                 }
             }
-            var plain = Game.AutoplayRun.Play(levels, seed);
-            Console.WriteLine($"run 3 (no phase timing): {plain}");
+            // Then three runs without the phase timing; the median of them is the figure to quote, since
+            // a shared machine's neighbours slow single runs down.
+            var plain = new List<Game.AutoplayFigures>();
+            for (int run = 3; run <= 5; run++)
+            {
+                plain.Add(Game.AutoplayRun.Play(levels, seed));
+                Console.WriteLine($"run {run} (no phase timing): {plain[^1]}");
+            }
+            var speeds = plain.Select(f => f.Speed).Order().ToList();
+            Console.WriteLine($"runs 3-5: median {speeds[1]:0} simulated s per wall s (from {speeds[0]:0} to {speeds[2]:0})");
             return;
         }
         // Quick figure of a plank copy (a level's pool makes hundreds): -- copies [rounds]
