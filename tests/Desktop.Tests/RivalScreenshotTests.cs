@@ -38,7 +38,8 @@ public class RivalScreenshotTests : IDisposable
     [SkippableFact]
     public void Rivals_run_with_name_tags_facing_the_camera_and_the_leader_wears_the_crown()
     {
-        var (pic, racers) = Shoot("rivals", 3, 3000);
+        // Level 4 with this seed: the crowned leader runs with few planks among two rivals in view.
+        var (pic, racers) = Shoot("rivals", 4, 3000);
 
         var rivals = racers.Where(r => !r.GetProperty("player").GetBoolean() && !r.GetProperty("out").GetBoolean()).ToArray();
         Assert.True(rivals.Length >= 2, $"only {rivals.Length} rivals in the race");

@@ -182,7 +182,24 @@ public sealed partial class PhysicsWorld
             // Treat the pair as a little deeper than it is, so the solver settles it touching rather than sunk.
             pointA += normal * ContactSkin;
             penetration += ContactSkin;
-            return true;
+            if (!OnePointWillDo(shapeA, shapeB)) return true;
+            // Bodies that cannot turn need no more than the deepest point: the library's four-point
+            // manifold would only multiply the solver's work (a racer on the ground is most contacts).
+            // The point is this step's alone: racers are moved by code, and a point kept from the step before
+            // would hold on where the racer was.
+            owner.world.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, out var arbiter);
+            arbiter.Handle.Data.UsageMask = 0;
+            owner.world.RegisterContact(arbiter, in pointA, in pointB, in normal);
+            return false;
+        }
+
+        // Every body of the pair that contacts move (a dynamic one) has its rotation locked.
+        private static bool OnePointWillDo(RigidBodyShape a, RigidBodyShape b) => CannotTurn(a) && CannotTurn(b);
+
+        private static bool CannotTurn(RigidBodyShape shape)
+        {
+            var host = ColliderShape.StateOf(shape)?.Host;
+            return host == null || host.IsKinematic || host.LockRotation;
         }
     }
 
