@@ -13,7 +13,9 @@ namespace PlankRacers.Engine;
 /// substeps because Jitter2 wants steps of 1/60 s or less), moves the nodes of dynamic and
 /// kinematic bodies to their bodies, and finds new trigger overlaps; <see cref="DeliverEvents"/>
 /// then calls the trigger and collision hooks. Stepping is single-threaded, so the same scene
-/// built the same way gives the same result. Gravity is (0, −9.81, 0).
+/// built the same way gives the same result. Gravity is (0, −9.81, 0). A touching pair whose moving
+/// bodies all have their rotation locked (racers on the ground, racers bumping) is solved at its deepest
+/// point alone, found afresh each step; other pairs get the library's manifold of up to four points.
 ///
 /// Moving the node of a dynamic body from code teleports the body, but a short move (up to
 /// <see cref="MaxSweptMove"/>) is swept first: the body stops at the first solid collider on the way
