@@ -24,7 +24,7 @@ public sealed class Node
     public SceneObject Owner { get; }
     public Node? Parent => parent;
     /// <summary>The children in order; <c>foreach</c> over it does not allocate.</summary>
-    public ChildList Children => new(children);
+    public ListView<Node> Children => new(children);
     public int ChildCount => children.Count;
     public Node GetChild(int index) => children[index];
 
@@ -230,16 +230,4 @@ public sealed class Node
         worldPosition = worldMatrix.Translation;
         worldDirty = false;
     }
-}
-
-/// <summary>A read-only view of a node's children whose <c>foreach</c> does not allocate.</summary>
-public readonly struct ChildList : IReadOnlyList<Node>
-{
-    private readonly List<Node> list;
-    internal ChildList(List<Node> list) { this.list = list; }
-    public int Count => list.Count;
-    public Node this[int index] => list[index];
-    public List<Node>.Enumerator GetEnumerator() => list.GetEnumerator();
-    IEnumerator<Node> IEnumerable<Node>.GetEnumerator() => list.GetEnumerator();
-    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }

@@ -73,7 +73,7 @@ public sealed partial class SceneObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
-    public ComponentList Components => new(components);
+    public ListView<Component> Components => new(components);
 
     public void SetActive(bool active)
     {
@@ -239,17 +239,4 @@ public sealed partial class SceneObject
     }
 
     public override string ToString() => Name;
-}
-
-/// <summary>A read-only view of an object's components: indexing, counting and <c>foreach</c> are direct
-/// calls that allocate nothing (hit tests and physics walk these every frame).</summary>
-public readonly struct ComponentList : IReadOnlyList<Component>
-{
-    private readonly List<Component> list;
-    internal ComponentList(List<Component> list) { this.list = list; }
-    public int Count => list.Count;
-    public Component this[int index] => list[index];
-    public List<Component>.Enumerator GetEnumerator() => list.GetEnumerator();
-    IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => list.GetEnumerator();
-    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }
