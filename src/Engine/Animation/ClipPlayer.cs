@@ -42,11 +42,6 @@ public sealed class ClipPlayer : Component, IAnimated
         public TrackBinding?[] Tracks;
     }
 
-    private int BindingSlot(AnimationClipData clip)
-    {
-        for (int i = 0; i < boundClips; i++) if (ReferenceEquals(bindings[i].Clip, clip)) return i;
-        return -1;
-    }
     [NotCopied] private HashSet<(string, int)>? reported;
     [NotCopied] private int animationSlot = -1;
 
@@ -153,15 +148,13 @@ public sealed class ClipPlayer : Component, IAnimated
     // Every clip is bound to its targets as the player is made (a level's start, for what the level
     // holds and its pools) and again as it starts (clips given after it was made), so that a clip's
     // first play mid-race makes nothing.
-    protected internal override void OnCreate() => BindAll();
+    protected internal override void OnCreate() => BindClips();
 
-    protected internal override void OnStart() => BindAll();
+    protected internal override void OnStart() => BindClips();
 
     /// <summary>Binds every clip to its targets now, for a player whose object is still hidden and will
     /// first show mid-race (a results panel): its first play then makes nothing.</summary>
-    public void BindClips() => BindAll();
-
-    private void BindAll()
+    public void BindClips()
     {
         for (int i = 0; i < Clips.Count; i++) Bindings(Clips[i], report: false);
         if (Clip != null) Bindings(Clip, report: false);
@@ -220,6 +213,12 @@ public sealed class ClipPlayer : Component, IAnimated
                 if (t >= len) { ended = true; return len; }
                 return (float)t;
         }
+    }
+
+    private int BindingSlot(AnimationClipData clip)
+    {
+        for (int i = 0; i < boundClips; i++) if (ReferenceEquals(bindings[i].Clip, clip)) return i;
+        return -1;
     }
 
     /// <summary>The clip's bindings, binding what is not bound yet; a track without a target is logged

@@ -12,7 +12,8 @@ namespace PlankRacers.Engine;
 /// </summary>
 internal static class BodyPresize
 {
-    /// <summary>Contacts a body's set holds before it grows (the library's own first size).</summary>
+    /// <summary>Contacts a body's set holds before it grows: the library's second size, so a laid plank
+    /// touched by a few racers at once does not grow it either.</summary>
     public const int Contacts = 7;
 
     /// <summary>Touching bodies a moving body's list holds before it grows (the library's own first size).</summary>

@@ -184,8 +184,8 @@ public sealed partial class PhysicsWorld
             penetration += ContactSkin;
             if (!OnePointWillDo(shapeA, shapeB)) return true;
             // Bodies that cannot turn need no more than the deepest point: the library's four-point
-            // manifold would only multiply the solver's work (a racer on the ground is most contacts).
-            // The point is this step's alone: racers are moved by code, and a point kept from the step before
+            // manifold would only multiply the solver's work (a racer on the ground is most contacts). The
+            // point is this step's alone: racers are moved by code, and a point kept from the step before
             // would hold on where the racer was.
             owner.world.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, out var arbiter);
             arbiter.Handle.Data.UsageMask = 0;
@@ -201,12 +201,6 @@ public sealed partial class PhysicsWorld
             var host = ColliderShape.StateOf(shape)?.Host;
             return host == null || host.IsKinematic || host.LockRotation;
         }
-    }
-
-    private sealed class TriggerPairFilter : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !(ColliderShape.StateOf(proxyA) is { IsTrigger: true } || ColliderShape.StateOf(proxyB) is { IsTrigger: true });
     }
 
     // ---- delivery ---------------------------------------------------------------------------

@@ -69,7 +69,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         pairTable = new PairTableTrim(world.DynamicTree, runtime.Log);
         contactFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = contactFilter;
-        world.BroadPhaseFilter = new TriggerPairFilter();
         onBeginCollide = OnBeginCollide;
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
@@ -208,19 +207,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             s = c.State = new ColliderState(c, nextColliderId++);
             // A collider under a body gets the shape it will have on that body now, at its first
             // switch-on (a level's start, for pooled planks), rather than mid-race.
-            if (UnderBody(c)) s.SpareShape = new OffsetBoxShape(s, new BoxShape(Jitter2.LinearMath.JVector.One), Jitter2.LinearMath.JVector.Zero, Jitter2.LinearMath.JMatrix.Identity);
+            if (c.Owner.GetInParent<Body>() != null) s.SpareShape = new OffsetBoxShape(s, new BoxShape(Jitter2.LinearMath.JVector.One), Jitter2.LinearMath.JVector.Zero, Jitter2.LinearMath.JMatrix.Identity);
         }
         s.World = this;
         if (!s.Wanted) c.Node.Moved += s.OnNodeMoved;
         s.Wanted = true;
         QueueCollider(s);
-    }
-
-    private static bool UnderBody(Collider c)
-    {
-        for (var n = c.Node; n != null; n = n.Parent)
-            if (n.Owner.Get<Body>() != null) return true;
-        return false;
     }
 
     internal void ColliderDisabled(Collider c)

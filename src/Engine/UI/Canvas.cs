@@ -145,9 +145,8 @@ public sealed class Canvas : Component, IRectParent
         Depth = s0.Z;
         if (s0.Z <= cam.Near) { Visible = false; return; }
         float unit = WorldUnitsPerUnit * Node.LossyScale.X;
-        var rot = Node.Rotation;
-        Vector3 s1 = view.ToScreen(p + Vector3.Transform(Vector3.UnitX, rot) * unit);
-        Vector3 s2 = view.ToScreen(p + Vector3.Transform(Vector3.UnitY, rot) * unit);
+        Vector3 s1 = view.ToScreen(p + Node.Right * unit);
+        Vector3 s2 = view.ToScreen(p + Node.Up * unit);
         // A tag turned edge-on still reads: take the larger of its projected axes.
         float scale = MathF.Max(new Vector2(s1.X - s0.X, s1.Y - s0.Y).Length(), new Vector2(s2.X - s0.X, s2.Y - s0.Y).Length());
         if (!float.IsFinite(scale) || scale <= 0f) { Visible = false; return; }
