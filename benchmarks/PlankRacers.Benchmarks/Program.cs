@@ -53,6 +53,16 @@ public static class Program
             Console.WriteLine($"runs 3-5: median {speeds[1]:0} simulated s per wall s (from {speeds[0]:0} to {speeds[2]:0})");
             return;
         }
+        // Every frame in play that allocated, with its phases and hooks: -- frames [levels] [seed]
+        if (args.Length > 0 && args[0] == "frames")
+        {
+            int levels = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 10;
+            int seed = args.Length > 2 && int.TryParse(args[2], out var s) ? s : 3;
+            var figures = Game.AutoplayRun.Play(levels, seed, new PlankRacers.Engine.PhaseTimes(),
+                new PlankRacers.Engine.HookProfile(), Console.WriteLine);
+            Console.WriteLine(figures);
+            return;
+        }
         // Quick figure of a plank copy (a level's pool makes hundreds): -- copies [rounds]
         if (args.Length > 0 && args[0] == "copies")
         {

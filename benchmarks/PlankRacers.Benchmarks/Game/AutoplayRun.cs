@@ -44,8 +44,11 @@ public static class AutoplayRun
     public const int SettleFrames = 3;
 
     /// <summary>Plays <paramref name="levels"/> levels; <paramref name="hooks"/>, when given, profiles the hooks
-    /// of the frames in play (levels 2 onwards, not the frames of or just after a load).</summary>
-    public static AutoplayFigures Play(int levels, int seed, PhaseTimes? phases = null, HookProfile? hooks = null)
+    /// of the frames in play (levels 2 onwards, not the frames of or just after a load);
+    /// <paramref name="frameLog"/>, when given with both, gets one line for each frame in play that allocated:
+    /// the level, the frame since the load, the bytes, and the phases and hooks that allocated them.</summary>
+    public static AutoplayFigures Play(int levels, int seed, PhaseTimes? phases = null, HookProfile? hooks = null,
+        Action<string>? frameLog = null)
     {
         using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, Log = new Log { ToConsole = false } });
         var rt = host.Runtime;
@@ -64,6 +67,7 @@ public static class AutoplayRun
         // Per-phase bytes of the frames in play: each frame's share is added once the frame proves steady.
         var steadyPhase = new long[phases != null ? PhaseTimes.PhaseCount : 0];
         var phaseBefore = new long[steadyPhase.Length];
+        var hookBefore = new Dictionary<(string, Type), long>();
         for (long frame = 0; frame < limit && recorder.Completed < levels; frame++)
         {
             loaded = false;
@@ -73,6 +77,11 @@ public static class AutoplayRun
             {
                 phases.Bytes.CopyTo(phaseBefore);
                 phases.BeginFrame();
+            }
+            if (frameLog != null && rt.HookProfile != null)
+            {
+                hookBefore.Clear();
+                foreach (var (key, b) in rt.HookProfile.BytesByHook()) hookBefore[key] = b;
             }
             long t0 = Stopwatch.GetTimestamp();
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -89,6 +98,8 @@ public static class AutoplayRun
                 steadyFrames++;
                 steadyBytes += bytes;
                 if (bytes > 0) allocatingFrames++;
+                if (bytes > 0 && frameLog != null && phases != null && hooks != null)
+                    frameLog(DescribeFrame(recorder.Completed + 1, sinceLoad, bytes, phases, phaseBefore, hooks, hookBefore));
                 if (phases != null)
                 {
                     var now = phases.Bytes;
@@ -101,5 +112,20 @@ public static class AutoplayRun
         return new AutoplayFigures(recorder.Completed, frames, frames * (double)HeadlessHost.FrameSeconds,
             wall.Elapsed.TotalSeconds, laterFrames, laterBytes, steadyFrames, steadyBytes,
             loadTicks / (double)Stopwatch.Frequency) { SteadyPhaseBytes = steadyPhase, SteadyAllocatingFrames = allocatingFrames };
+    }
+
+    private static string DescribeFrame(int level, int sinceLoad, long bytes, PhaseTimes phases, long[] phaseBefore,
+        HookProfile hooks, Dictionary<(string, Type), long> hookBefore)
+    {
+        var parts = new List<string>();
+        var now = phases.Bytes;
+        for (int i = 0; i < phaseBefore.Length; i++)
+            if (now[i] > phaseBefore[i]) parts.Add($"{PhaseTimes.Name((FramePhase)i)} {now[i] - phaseBefore[i]}");
+        foreach (var (key, b) in hooks.BytesByHook())
+        {
+            long grew = b - hookBefore.GetValueOrDefault(key);
+            if (grew > 0) parts.Add($"[{key.Hook} {key.Type.Name} {grew}]");
+        }
+        return $"level {level} frame {sinceLoad}: {bytes} B: {string.Join(", ", parts)}";
     }
 }

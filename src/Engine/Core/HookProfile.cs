@@ -29,6 +29,12 @@ public sealed class HookProfile
         e.Calls++;
     }
 
+    /// <summary>The bytes allocated so far by each hook and component type.</summary>
+    public IEnumerable<((string Hook, Type Type) Key, long Bytes)> BytesByHook()
+    {
+        foreach (var kv in entries) yield return (kv.Key, kv.Value.Bytes);
+    }
+
     /// <summary>The costliest hooks (by time, or by bytes with <paramref name="byBytes"/>), one line each:
     /// microseconds per frame, bytes per frame, calls per frame.</summary>
     public string Report(long frames, int top = 25, bool byBytes = false)

@@ -50,6 +50,9 @@ public sealed class PhaseTimes
         return now;
     }
 
+    /// <summary>The name of a phase, as the reports print it.</summary>
+    public static string Name(FramePhase phase) => Names[(int)phase];
+
     private static readonly string[] Names =
     [
         "physics hooks", "physics world", "contact hooks", "starts", "input/UI", "frame hooks", "timed calls",
