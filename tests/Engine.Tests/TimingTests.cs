@@ -131,6 +131,78 @@ public class TimingTests
         Assert.Equal(-1, c.RealWaitDoneAt);
     }
 
+    /// <summary>A kept sequence: counts its steps, one a frame, for the frames it is begun with.</summary>
+    private sealed class Counting : Sequence
+    {
+        public int Steps;
+        private int left;
+        public Counting Begin(int frames) { left = frames; return this; }
+        public override bool MoveNext()
+        {
+            if (left-- <= 0) return false;
+            Steps++;
+            Current = null;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void A_finished_routines_handle_leaves_the_run_that_reuses_its_slot_alone()
+    {
+        using var host = new HeadlessHost();
+        var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
+        var first = c.StartRoutine(new Counting().Begin(1));
+        host.Step(3);
+        Assert.False(first.IsRunning);
+
+        var later = new Counting().Begin(10);
+        var second = c.StartRoutine(later);
+        c.StopRoutine(first); // a stale handle: must not stop the routine now in its run
+        Assert.True(second.IsRunning);
+        Assert.False(first.IsRunning);
+        Assert.NotEqual(first, second);
+        host.Step(3);
+        Assert.Equal(4, later.Steps);
+    }
+
+    [Fact]
+    public void A_sequence_started_again_takes_over_from_its_earlier_run()
+    {
+        using var host = new HeadlessHost();
+        var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
+        var seq = new Counting();
+        var first = c.StartRoutine(seq.Begin(100));
+        host.Step(2);
+        var second = c.StartRoutine(seq.Begin(2));
+        Assert.False(first.IsRunning);
+        Assert.True(seq.IsRunning);
+        host.Step(5);
+        Assert.False(second.IsRunning);
+        Assert.Equal(3 + 2, seq.Steps); // one run per frame, never two at once
+    }
+
+    [Fact]
+    public void Starting_kept_sequences_over_and_over_makes_no_garbage()
+    {
+        using var host = new HeadlessHost();
+        var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
+        var seqs = new[] { new Counting(), new Counting(), new Counting() };
+        void Round()
+        {
+            foreach (var seq in seqs) c.StartRoutine(seq.Begin(2));
+            host.Step(4);
+        }
+        Round(); // the runs are made once
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) Round();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
+
     [Theory]
     [InlineData(0.02, 1)]
     [InlineData(1.0 / 60.0, 0)]

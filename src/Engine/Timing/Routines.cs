@@ -10,6 +10,16 @@ public abstract class Wait
     /// <summary>Waits this many seconds of game time (slowed by the time scale).</summary>
     public static Wait Seconds(float seconds) => new GameSeconds(seconds);
 
+    /// <summary>A game-time wait its owner keeps and sets again before each yield (a wait is read when it is
+    /// yielded), so a routine started again and again waits without making garbage.</summary>
+    public sealed class Delay : Wait
+    {
+        /// <summary>Seconds of game time the next yield of this wait waits.</summary>
+        public float Duration;
+        /// <summary>Sets the seconds and returns the wait, ready to yield.</summary>
+        public Delay For(float seconds) { Duration = seconds; return this; }
+    }
+
     /// <summary>Waits this many seconds of real time.</summary>
     public static Wait RealSeconds(float seconds) => new RealSecondsWait(seconds);
 
@@ -29,21 +39,52 @@ public abstract class Wait
     internal sealed class UntilWait(Func<bool> c) : Wait { public readonly Func<bool> C = c; }
 }
 
-/// <summary>A started routine; pass it to <see cref="Component.StopRoutine"/>, or yield it from another routine to wait for it.</summary>
-public sealed class RoutineHandle
+/// <summary>A started routine; pass it to <see cref="Component.StopRoutine"/>, or yield it from another routine to
+/// wait for it. The default handle is of no routine. A handle stays valid after its routine ends: the run
+/// behind it is reused for later routines, and the handle then only reports that its own routine ended.</summary>
+public readonly struct RoutineHandle : IEquatable<RoutineHandle>
 {
-    internal RoutineHandle(Component owner, IEnumerator body) { Owner = owner; Top = body; }
-    internal Component Owner { get; }
+    internal RoutineHandle(RoutineRun run) { Run = run; Generation = run.Generation; }
+    internal readonly RoutineRun? Run;
+    internal readonly int Generation;
+    public bool IsRunning => Run != null && Run.Generation == Generation && Run.IsRunning;
+    public bool Equals(RoutineHandle other) => Run == other.Run && Generation == other.Generation;
+    public override bool Equals(object? obj) => obj is RoutineHandle h && Equals(h);
+    public override int GetHashCode() => HashCode.Combine(Run, Generation);
+}
+
+/// <summary>
+/// A routine body a component keeps and starts as often as it likes without making garbage, where an
+/// iterator method makes a new object at each call. A subclass steps through its own states in
+/// <see cref="MoveNext"/> and sets <see cref="Current"/> to what it waits for, as an iterator's yield
+/// would; it resets its state in its own start method. Starting one that is still running stops the earlier run.
+/// </summary>
+public abstract class Sequence : IEnumerator
+{
+    public object? Current { get; protected set; }
+    public abstract bool MoveNext();
+    void IEnumerator.Reset() => throw new NotSupportedException("a sequence resets in its own start method");
+    /// <summary>The run stepping this sequence, if one does.</summary>
+    internal RoutineHandle Handle;
+    /// <summary>Whether a routine is running this sequence.</summary>
+    public bool IsRunning => Handle.IsRunning;
+}
+
+/// <summary>One routine's run. Runs are reused: <see cref="Generation"/> tells a handle's run from a later one.</summary>
+internal sealed class RoutineRun
+{
+    internal Component? Owner;
+    internal int Generation;
     /// <summary>The innermost running body; the ones it runs inside wait in <see cref="Outer"/>
-    /// (made only for a routine that runs another).</summary>
+    /// (made only for a routine that runs another, and kept with the run).</summary>
     internal IEnumerator? Top;
     internal Stack<IEnumerator>? Outer;
     internal RoutineWake Wake;
     internal double WakeTime;
     internal long WakeFrame;
     internal Func<bool>? Until;
-    internal RoutineHandle? WaitingFor;
-    public bool IsRunning { get; internal set; } = true;
+    internal RoutineHandle WaitingFor;
+    internal bool IsRunning;
 }
 
 internal enum RoutineWake : byte { Frame, GameTime, RealTime, PhysicsStep, EndOfFrame, Until, Routine }
@@ -52,12 +93,17 @@ internal enum RoutineWake : byte { Frame, GameTime, RealTime, PhysicsStep, EndOf
 /// Steps routines: the frame phase resumes frame, game-time, real-time and condition waits; the
 /// physics phase resumes physics-step waits; the end of frame resumes end-of-frame waits.
 /// A yielded IEnumerator runs as a nested routine; a yielded handle waits for that routine.
+/// Runs are kept for reuse, so starting a routine makes no garbage of its own.
 /// </summary>
 internal sealed class Routines
 {
     private readonly Runtime runtime;
-    private readonly List<RoutineHandle> active = new(64);
-    private readonly List<RoutineHandle> snapshot = new(64);
+    private readonly List<RoutineRun> active = new(64);
+    private readonly List<RoutineRun> snapshot = new(64);
+    /// <summary>Runs ready for reuse, and runs ended since the last pass began: those may still sit in
+    /// that pass's snapshot, so they wait for the next pass before they are reused.</summary>
+    private readonly Stack<RoutineRun> free = new(64);
+    private readonly List<RoutineRun> ended = new(64);
 
     public Routines(Runtime runtime) { this.runtime = runtime; }
 
@@ -66,34 +112,48 @@ internal sealed class Routines
     public RoutineHandle Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var h = new RoutineHandle(owner, body);
         if (!owner.IsActiveAndEnabled)
         {
             runtime.Log.Error($">>> ERROR : routine not started: {owner} is not active");
-            h.IsRunning = false;
-            return h;
+            return default;
         }
-        active.Add(h);
-        Advance(h);
+        var sequence = body as Sequence;
+        if (sequence != null) Stop(sequence.Handle);
+        var run = free.Count > 0 ? free.Pop() : new RoutineRun();
+        run.Generation++;
+        run.Owner = owner;
+        run.Top = body;
+        run.IsRunning = true;
+        run.Wake = RoutineWake.Frame;
+        var h = new RoutineHandle(run);
+        if (sequence != null) sequence.Handle = h;
+        active.Add(run);
+        Advance(run);
         return h;
     }
 
-    public void Stop(RoutineHandle? h)
+    public void Stop(RoutineHandle h)
     {
-        if (h == null || !h.IsRunning) return;
-        h.IsRunning = false;
-        active.Remove(h);
+        if (h.IsRunning) End(h.Run!);
     }
 
     public void StopAll(Component owner)
     {
         for (int i = active.Count - 1; i >= 0; i--)
-        {
-            var h = active[i];
-            if (h.Owner != owner) continue;
-            h.IsRunning = false;
-            active.RemoveAt(i);
-        }
+            if (active[i].Owner == owner) End(active[i]);
+    }
+
+    /// <summary>Ends a running run and lets go of what it held.</summary>
+    private void End(RoutineRun run)
+    {
+        run.IsRunning = false;
+        active.Remove(run);
+        run.Owner = null;
+        run.Top = null;
+        run.Outer?.Clear();
+        run.Until = null;
+        run.WaitingFor = default;
+        ended.Add(run);
     }
 
     public void RunFramePhase() => Run(RoutineWake.Frame);
@@ -102,6 +162,8 @@ internal sealed class Routines
 
     private void Run(RoutineWake phase)
     {
+        foreach (var run in ended) free.Push(run);
+        ended.Clear();
         if (active.Count == 0) return;
         snapshot.Clear();
         snapshot.AddRange(active);
@@ -119,7 +181,7 @@ internal sealed class Routines
                     RoutineWake.GameTime => time.Now + 1e-9 >= h.WakeTime,
                     RoutineWake.RealTime => time.RealNow + 1e-9 >= h.WakeTime,
                     RoutineWake.Until => SafeCheck(h),
-                    RoutineWake.Routine => h.WaitingFor == null || !h.WaitingFor.IsRunning,
+                    RoutineWake.Routine => !h.WaitingFor.IsRunning,
                     _ => false,
                 },
             };
@@ -128,14 +190,14 @@ internal sealed class Routines
         snapshot.Clear();
     }
 
-    private bool SafeCheck(RoutineHandle h)
+    private bool SafeCheck(RoutineRun h)
     {
         try { return h.Until!(); }
-        catch (Exception e) { runtime.Log.Exception(e, $"routine condition of {h.Owner}"); Stop(h); return false; }
+        catch (Exception e) { runtime.Log.Exception(e, $"routine condition of {h.Owner}"); End(h); return false; }
     }
 
     /// <summary>Runs the routine to its next yield and records what it waits for.</summary>
-    private void Advance(RoutineHandle h)
+    private void Advance(RoutineRun h)
     {
         var time = runtime.Time;
         while (h.IsRunning)
@@ -146,13 +208,13 @@ internal sealed class Routines
             catch (Exception e)
             {
                 runtime.Log.Exception(e, $"routine of {h.Owner}");
-                Stop(h);
+                if (h.IsRunning) End(h);
                 return;
             }
             if (!h.IsRunning) return; // stopped from inside
             if (!more)
             {
-                if (h.Outer is not { Count: > 0 } outer) { h.Top = null; Stop(h); return; }
+                if (h.Outer is not { Count: > 0 } outer) { End(h); return; }
                 h.Top = outer.Pop();
                 continue; // the outer routine resumes at once
             }
@@ -160,6 +222,10 @@ internal sealed class Routines
             {
                 case null:
                     h.Wake = RoutineWake.Frame; h.WakeFrame = time.FrameCount; return;
+                case Wait.Delay d:
+                    h.Wake = RoutineWake.GameTime; h.WakeTime = time.Now + Math.Max(0f, d.Duration);
+                    if (d.Duration <= 0f) { h.Wake = RoutineWake.Frame; h.WakeFrame = time.FrameCount; }
+                    return;
                 case Wait.GameSeconds g:
                     h.Wake = RoutineWake.GameTime; h.WakeTime = time.Now + Math.Max(0f, g.S);
                     if (g.S <= 0f) { h.Wake = RoutineWake.Frame; h.WakeFrame = time.FrameCount; }

@@ -147,22 +147,53 @@ public class CameraController : Behaviour
     public float FlyDuration(float distance, bool Forced) =>
         Forced ? ForcedFlyTime : MathF.Min(distance / CameraLockSpeed, MaxFlyTime);
 
-    private IEnumerator FlyTo(Node LockPos, bool Forced)
+    private IEnumerator FlyTo(Node LockPos, bool Forced) => (flight ??= new Flight(this)).Begin(LockPos, Forced);
+
+    [NotCopied] private Flight? flight;
+
+    /// <summary>The steps of <see cref="FlyTo"/>, kept by the rig: a new fly-to takes over from one under way.</summary>
+    private sealed class Flight(CameraController rig) : Sequence
     {
-        float duration = FlyDuration(Vector3.Distance(Node.Position, LockPos.Position), Forced);
-        var startPos = Node.Position;
-        var startRot = Node.Rotation;
-        var camStart = Cam?.Node.LocalRotation ?? Quaternion.Identity;
-        var camEnd = MathX.Euler(LockPitch, 0f, 0f);
-        float time = 0f;
-        while (time < duration)
+        private Node? lockPos;
+        private bool forced, started;
+        private Vector3 startPos;
+        private Quaternion startRot, camStart, camEnd;
+        private float time, duration;
+
+        public Flight Begin(Node lockPos, bool forced)
         {
+            this.lockPos = lockPos;
+            this.forced = forced;
+            started = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var node = rig.Node;
+            var target = lockPos!;
+            if (!started)
+            {
+                started = true;
+                duration = rig.FlyDuration(Vector3.Distance(node.Position, target.Position), forced);
+                startPos = node.Position;
+                startRot = node.Rotation;
+                camStart = rig.Cam?.Node.LocalRotation ?? Quaternion.Identity;
+                camEnd = MathX.Euler(LockPitch, 0f, 0f);
+                time = 0f;
+            }
+            if (time >= duration)
+            {
+                lockPos = null;
+                return false;
+            }
             time = MathF.Min(time + Time.PhysicsStep, duration);
             float t = time / duration;
-            Node.Position = Vector3.Lerp(startPos, LockPos.Position, t);
-            Node.Rotation = Quaternion.Normalize(Quaternion.Lerp(startRot, LockPos.Rotation, t));
-            if (Cam != null) Cam.Node.LocalRotation = Quaternion.Normalize(Quaternion.Lerp(camStart, camEnd, t));
-            yield return Wait.PhysicsStep;
+            node.Position = Vector3.Lerp(startPos, target.Position, t);
+            node.Rotation = Quaternion.Normalize(Quaternion.Lerp(startRot, target.Rotation, t));
+            if (rig.Cam != null) rig.Cam.Node.LocalRotation = Quaternion.Normalize(Quaternion.Lerp(camStart, camEnd, t));
+            Current = Wait.PhysicsStep;
+            return true;
         }
     }
 }

@@ -82,21 +82,42 @@ public sealed partial class GameManager
     {
         int n = ReadyAI.Count;
         if (n <= 0) return;
-        if (CurrentShowSequence != null) StopRoutine(CurrentShowSequence);
+        StopRoutine(CurrentShowSequence);
         AIShowRate = 3f / n - 0.1f;
         StartRoutine(_ShowEnemies());
     }
 
     /// <summary>Shows the hidden computer racers one by one, about every <see cref="AIShowRate"/> seconds.</summary>
-    public IEnumerator _ShowEnemies()
+    public IEnumerator _ShowEnemies() => (reveal ??= new Reveal(this)).Begin();
+
+    [NotCopied] private Reveal? reveal;
+
+    /// <summary>The steps of <see cref="_ShowEnemies"/>, kept by the race core: a new reveal takes over from one under way.</summary>
+    private sealed class Reveal(GameManager core) : Sequence
     {
-        var random = Runtime.Random;
-        yield return Wait.Seconds(random.Range(0.2f, 0.5f));
-        while (ReadyAI.Count > 0)
+        private readonly Wait.Delay wait = new();
+        private bool started;
+
+        public Reveal Begin()
         {
-            ReadyAI.Dequeue().Show(true);
-            float rate = AIShowRate;
-            yield return Wait.Seconds(rate + random.Range(-0.1f * rate, 0.1f * rate));
+            started = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var random = core.Runtime.Random;
+            if (!started)
+            {
+                started = true;
+                Current = wait.For(random.Range(0.2f, 0.5f));
+                return true;
+            }
+            if (core.ReadyAI.Count == 0) return false;
+            core.ReadyAI.Dequeue().Show(true);
+            float rate = core.AIShowRate;
+            Current = wait.For(rate + random.Range(-0.1f * rate, 0.1f * rate));
+            return true;
         }
     }
 }

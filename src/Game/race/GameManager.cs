@@ -94,7 +94,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Seconds between two reveals of hidden computer racers.</summary>
     public float AIShowRate = 1.5f;
     [NotCopied] public Queue<AIController> ReadyAI = new();
-    [NotCopied] public RoutineHandle? CurrentShowSequence;
+    [NotCopied] public RoutineHandle CurrentShowSequence;
 
     /// <summary>Scratch list of this frame's racer distances.</summary>
     [NotCopied] public List<float> CharDistances = new();

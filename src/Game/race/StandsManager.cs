@@ -51,12 +51,29 @@ public class StandsManager : Behaviour
     /// <summary>Shows the stands one after another, <see cref="ActivationRate"/> seconds apart.</summary>
     public void ActivateStands() => StartRoutine(_ActivateStands());
 
-    private IEnumerator _ActivateStands()
+    private IEnumerator _ActivateStands() => (showing ??= new Showing(this)).Begin();
+
+    [NotCopied] private Showing? showing;
+
+    /// <summary>The steps of <see cref="_ActivateStands"/>, kept by the row.</summary>
+    private sealed class Showing(StandsManager row) : Sequence
     {
-        for (int i = 0; i < Stands.Length; i++)
+        private readonly Wait.Delay wait = new();
+        private int next;
+
+        public Showing Begin()
         {
-            Stands[i]?.Owner.SetActive(true);
-            yield return Wait.Seconds(ActivationRate);
+            next = 0;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var stands = row.Stands;
+            if (next >= stands.Length) return false;
+            stands[next++]?.Owner.SetActive(true);
+            Current = wait.For(row.ActivationRate);
+            return true;
         }
     }
 }
