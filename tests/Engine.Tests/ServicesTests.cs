@@ -155,6 +155,43 @@ public class AppAndRandomTests
         Assert.Contains("[info] hello from the test", text);
         Assert.Contains("[error] >>> ERROR : something failed", text);
     }
+
+    [Fact]
+    public void Interpolated_lines_read_as_string_interpolation_would_and_cost_no_garbage_on_the_way_to_the_file()
+    {
+        using var dir = new TempFolder();
+        var log = new Log { ToConsole = false };
+        log.OpenFile(dir.Path);
+        var name = "Mako";
+        float x = 12.345f;
+        int planks = 7;
+        void Line() => log.Info($"{name} drowned at ({x:0.0}, {-x,7:0.00}) carrying {planks,-3}planks");
+        Line();
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) Line();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        log.Dispose();
+        Assert.Equal(0, least);
+        var expected = $"[info] {name} drowned at ({x:0.0}, {-x,7:0.00}) carrying {planks,-3}planks";
+        var lines = File.ReadAllLines(dir.File("log.txt"));
+        Assert.Equal(151, lines.Length);
+        Assert.All(lines, l => Assert.EndsWith(expected, l));
+
+        // With nowhere to go, nothing is formatted; a captured line is kept whole.
+        var quiet = new Log { ToConsole = false };
+        Line2(quiet);
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        Line2(quiet);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - b0);
+        var kept = new Log { ToConsole = false, Capture = true };
+        Line2(kept);
+        Assert.Equal("racer 3 of 5", Assert.Single(kept.Captured).Text);
+        static void Line2(Log l) { int a = 3, b = 5; l.Info($"racer {a} of {b}"); }
+    }
 }
 
 public class ColorTests

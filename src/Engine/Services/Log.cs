@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace PlankRacers.Engine;
@@ -56,8 +58,16 @@ public sealed class Log : IDisposable
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Writes an interpolated line, formatted in a pooled buffer (nothing is formatted when the
+    /// line would go nowhere).</summary>
+    public void Info([InterpolatedStringHandlerArgument("")] ref LogMessage message) => Write(LogLevel.Info, ref message);
+    public void Error([InterpolatedStringHandlerArgument("")] ref LogMessage message) => Write(LogLevel.Error, ref message);
+
+    /// <summary>Whether a line goes anywhere: the console, the file, the captured lines or a listener.</summary>
+    internal bool HasSink => ToConsole || file != null || Capture || LineWritten != null;
+
     /// <summary>Writes an exception with its stack as an error line.</summary>
-    public void Exception(Exception e, string context) => Write(LogLevel.Error, $"Exception in {context}: {e}");
+    public void Exception(Exception e, string context) => Error($"Exception in {context}: {e}");
 
     public bool Contains(string fragment)
     {
@@ -67,27 +77,60 @@ public sealed class Log : IDisposable
 
     private void Write(LogLevel level, string text)
     {
-        var line = new LogLine(level, text, DateTime.UtcNow);
+        if (!HasSink) return;
+        Write(level, text.AsSpan(), text);
+    }
+
+    private void Write(LogLevel level, ref LogMessage message)
+    {
+        try
+        {
+            if (!HasSink) return;
+            // Whole lines are kept only for the captured list and listeners; the console and file take the characters.
+            bool keep = Capture || LineWritten != null;
+            Write(level, message.Text, keep ? message.Text.ToString() : null);
+        }
+        finally { message.Release(); }
+    }
+
+    /// <summary>Writes one line: <paramref name="kept"/> is its text as a string when a reader of whole lines wants it.</summary>
+    private void Write(LogLevel level, ReadOnlySpan<char> text, string? kept)
+    {
+        var now = DateTime.UtcNow;
         lock (gate)
         {
-            if (Capture) captured.Add(line);
-            string formatted = $"{line.UtcTime:HH:mm:ss.fff} [{(level == LogLevel.Error ? "error" : "info")}] {text}";
-            if (ToConsole)
+            if (kept != null && Capture) captured.Add(new LogLine(level, kept, now));
+            if (ToConsole || (file != null && !fileFailed))
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine(formatted);
-                else Console.Out.WriteLine(formatted);
-            }
-            if (file != null && !fileFailed)
-            {
-                try { file.WriteLine(formatted); }
-                catch (Exception e)
+                // "HH:mm:ss.fff [info] text", made in a pooled buffer.
+                var label = level == LogLevel.Error ? " [error] " : " [info] ";
+                var line = ArrayPool<char>.Shared.Rent(12 + label.Length + text.Length);
+                try
                 {
-                    fileFailed = true;
-                    Console.Error.WriteLine($"[error] log file write failed, continuing without it: {e.Message}");
+                    now.TryFormat(line, out int n, "HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+                    label.CopyTo(line.AsSpan(n));
+                    n += label.Length;
+                    text.CopyTo(line.AsSpan(n));
+                    var formatted = line.AsSpan(0, n + text.Length);
+                    if (ToConsole)
+                    {
+                        if (level == LogLevel.Error) Console.Error.WriteLine(formatted);
+                        else Console.Out.WriteLine(formatted);
+                    }
+                    if (file != null && !fileFailed)
+                    {
+                        try { file.WriteLine(formatted); }
+                        catch (Exception e)
+                        {
+                            fileFailed = true;
+                            Console.Error.WriteLine($"[error] log file write failed, continuing without it: {e.Message}");
+                        }
+                    }
                 }
+                finally { ArrayPool<char>.Shared.Return(line); }
             }
         }
-        LineWritten?.Invoke(line);
+        if (kept != null) LineWritten?.Invoke(new LogLine(level, kept, now));
     }
 
     public void Dispose()
