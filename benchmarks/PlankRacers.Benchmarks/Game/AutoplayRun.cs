@@ -73,15 +73,16 @@ public static class AutoplayRun
             loaded = false;
             bool later = recorder.Completed >= 1;
             rt.HookProfile = hooks != null && later && sinceLoad >= SettleFrames ? hooks : null;
-            if (phases != null)
-            {
-                phases.Bytes.CopyTo(phaseBefore);
-                phases.BeginFrame();
-            }
+            // Before the frame's first mark, so the snapshot's own garbage is nobody's.
             if (frameLog != null && rt.HookProfile != null)
             {
                 hookBefore.Clear();
                 foreach (var (key, b) in rt.HookProfile.BytesByHook()) hookBefore[key] = b;
+            }
+            if (phases != null)
+            {
+                phases.Bytes.CopyTo(phaseBefore);
+                phases.BeginFrame();
             }
             long t0 = Stopwatch.GetTimestamp();
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -52,18 +52,24 @@ public class CameraController : Behaviour
         Instance = this;
         Cam = Owner.GetInChildren<Camera>(true)?.Owner;
         Anim = Sibling<ClipPlayer>();
+        flight = new Flight(this); // made with the rig, so a fly-to makes no garbage
+        followZoom = FollowZoom;
     }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-        if (zoomSource != null) zoomSource.OnStackChange -= SetZoomAmount;
+        if (zoomSource != null) zoomSource.OnStackChange -= followZoom;
     }
 
     protected override void OnStart()
     {
         IsLocked = false;
         Target = PlayerController.Instance;
+        // Listening from the start and following from the first touch: subscribing at the touch would
+        // make garbage in the race's first frames.
+        zoomFollows = false;
+        Watch(Target);
         if (Cam != null) BaseEuler = MathX.ToEuler(Cam.Node.Rotation);
         if (Target != null) Node.Position = Goal();
         else Log.Error(">>> ERROR : the camera found no player racer to follow");
@@ -121,14 +127,27 @@ public class CameraController : Behaviour
     /// <summary>The first touch: the zoom follows the player's plank count from here on.</summary>
     public virtual void PanOut()
     {
-        var player = PlayerController.Instance;
-        if (player != null && zoomSource != player)
-        {
-            if (zoomSource != null) zoomSource.OnStackChange -= SetZoomAmount;
-            player.OnStackChange += SetZoomAmount;
-            zoomSource = player;
-        }
+        Watch(PlayerController.Instance);
+        zoomFollows = true;
         Anim?.Play("Camera_PanOut");
+    }
+
+    [NotCopied] private Action<int>? followZoom;
+    [NotCopied] private bool zoomFollows;
+
+    /// <summary>Listens to <paramref name="player"/>'s plank count (instead of an earlier player's).</summary>
+    private void Watch(PlayerController? player)
+    {
+        if (player == null || zoomSource == player) return;
+        followZoom ??= FollowZoom;
+        if (zoomSource != null) zoomSource.OnStackChange -= followZoom;
+        player.OnStackChange += followZoom;
+        zoomSource = player;
+    }
+
+    private void FollowZoom(int count)
+    {
+        if (zoomFollows) SetZoomAmount(count);
     }
 
     public void LockCamera(bool Lock) => IsLocked = Lock;

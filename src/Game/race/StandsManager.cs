@@ -30,6 +30,7 @@ public class StandsManager : Behaviour
     {
         instance = this;
         Anim = Sibling<ClipPlayer>();
+        showing = new Showing(this); // made with the row, so showing it makes no garbage
     }
 
     protected override void OnStart()

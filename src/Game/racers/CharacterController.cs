@@ -138,6 +138,9 @@ public partial class CharacterController : Behaviour
         rb = Sibling<Body>();
         StackPhysics = StackPoint?.Owner.Get<Stackmanager>();
         OnStackChange = null;
+        // The finish walk and the climb are made with the racer, so starting them mid-race makes no garbage.
+        placementWalk = new PlacementWalk(this);
+        climbSnap = new ClimbSnap(this);
     }
 
     protected override void OnStart()

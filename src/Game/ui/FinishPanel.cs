@@ -51,13 +51,18 @@ public class FinishPanel : Behaviour
     public const float NextLevelDelay = 1.5f;
 
     // Set-up runs the first time the screen is shown.
+    // Made with the panel: it first shows mid-race, and a method group would make a delegate then.
+    [NotCopied] private readonly Action updatePanel;
+
+    public FinishPanel() { updatePanel = UpdatePanel; }
+
     protected override void OnStart()
     {
         Collected = false;
         foreach (var row in PlacementBars) row?.Owner.SetActive(false);
         SortPanel(false);
-        GameManager.OnCharacterDeath += UpdatePanel;
-        FinishLine.OnCharacterEnter += UpdatePanel;
+        GameManager.OnCharacterDeath += updatePanel;
+        FinishLine.OnCharacterEnter += updatePanel;
         var core = GameManager.Instance;
         if (core != null) _RateUs?.Invoke(core.CurrentLevel);
         else Log.Error(">>> ERROR : the results screen has no race core");
@@ -65,8 +70,8 @@ public class FinishPanel : Behaviour
 
     protected override void OnDestroy()
     {
-        GameManager.OnCharacterDeath -= UpdatePanel;
-        FinishLine.OnCharacterEnter -= UpdatePanel;
+        GameManager.OnCharacterDeath -= updatePanel;
+        FinishLine.OnCharacterEnter -= updatePanel;
     }
 
     /// <summary>Refreshes the list, popping the rows of new finishers.</summary>

@@ -21,8 +21,7 @@ public sealed partial class UIManager
 
         Vector3 p = PlayerOnScreen();
         Vector3 e = CoinCollectPos != null ? UiPosition.Get(CoinCollectPos) : p;
-        var core = GameManager.Instance;
-        Action<int>? pay = core != null ? core.CollectCoin : null;
+        var pay = payCoin ??= PayCoin;
         var random = Runtime.Random;
 
         int share = Amount / n;
@@ -38,6 +37,11 @@ public sealed partial class UIManager
             rest -= share;
         }
     }
+
+    [NotCopied] private Action<int>? payCoin;
+
+    /// <summary>A flying coin's arrival: its coins go to the race core's total.</summary>
+    private static void PayCoin(int amount) => GameManager.Instance?.CollectCoin(amount);
 
     // The player racer seen by the main camera; the screen centre when either is missing.
     private Vector3 PlayerOnScreen()

@@ -71,6 +71,7 @@ public sealed partial class UIManager : Behaviour
         Instance = this;
         OnMatchStart = null;
         Anim = Owner.Get<ClipPlayer>();
+        payCoin = PayCoin;
     }
 
     protected override void OnDestroy()
