@@ -129,7 +129,7 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<ContactRecord> stepContacts = new(256);
-    private readonly List<Arbiter> reportedArbiters = new(16);
+    private readonly List<Arbiter> reportedArbiters = new(256);
 
     /// <summary>Forgets the last step's contacts; called before each world step.</summary>
     private void BeginContactStep()

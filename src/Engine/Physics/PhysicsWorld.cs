@@ -67,6 +67,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             && ColliderShape.StateOf(a) is not { IsTrigger: true } && ColliderShape.StateOf(b) is not { IsTrigger: true }
             && sameBody(a, b);
         pairTable = new PairTableTrim(world.DynamicTree, runtime.Log);
+        WorldPresize.Apply(world, runtime.Log);
         contactFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = contactFilter;
         onBeginCollide = OnBeginCollide;
