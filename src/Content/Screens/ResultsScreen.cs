@@ -280,7 +280,7 @@ public static class ResultsScreen
 
         protected override void OnLateFrame()
         {
-            if (Label != null && Shadow != null && !ReferenceEquals(Label.Value, Shadow.Value)) Shadow.Value = Label.Value;
+            if (Label != null && Shadow != null) Shadow.ShowSameAs(Label);
         }
     }
 

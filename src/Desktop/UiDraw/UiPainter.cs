@@ -32,7 +32,6 @@ public sealed unsafe partial class UiPainter : IDisposable
     private sealed class TextCache
     {
         public int LayoutVersion = -1;
-        public string? Value;
         public byte[][] Lines = Array.Empty<byte[]>();
         public int LastFrame;
     }
@@ -96,7 +95,7 @@ public sealed unsafe partial class UiPainter : IDisposable
         var rect = text.Rect;
         if (rect == null) return;
         var lines = text.Lines;
-        if (lines.Count == 0 || string.IsNullOrEmpty(text.Value)) return;
+        if (lines.Count == 0 || text.Content.IsEmpty) return;
         var color = ToRaylib(text.DrawColor, alpha);
         if (color.A == 0) return;
 
@@ -132,14 +131,15 @@ public sealed unsafe partial class UiPainter : IDisposable
         if (!texts.TryGetValue(text, out var cache)) texts[text] = cache = new TextCache();
         cache.LastFrame = frame;
         int version = text.LayoutVersion;
-        if (cache.LayoutVersion == version && ReferenceEquals(cache.Value, text.Value)) return cache;
+        // The text's layout is redone whenever what it shows changes, so its version alone tells.
+        if (cache.LayoutVersion == version) return cache;
         cache.LayoutVersion = version;
-        cache.Value = text.Value;
         var lines = text.Lines;
+        var content = text.Content;
         if (cache.Lines.Length != lines.Count) cache.Lines = new byte[lines.Count][];
         for (int i = 0; i < lines.Count; i++)
         {
-            var span = text.Value.AsSpan(lines[i].Start, lines[i].Length);
+            var span = content.Slice(lines[i].Start, lines[i].Length);
             var bytes = new byte[Encoding.UTF8.GetByteCount(span) + 1];
             Encoding.UTF8.GetBytes(span, bytes);
             cache.Lines[i] = bytes;

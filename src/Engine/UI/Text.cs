@@ -32,19 +32,73 @@ public static class TextMetrics
     }
 }
 
-/// <summary>One laid-out line: a range of <see cref="Text.Value"/> and its width in canvas units.</summary>
+/// <summary>One laid-out line: a range of <see cref="Text.Content"/> and its width in canvas units.</summary>
 public readonly record struct TextLine(int Start, int Length, float Width);
 
 /// <summary>
 /// A label: <see cref="Value"/> drawn in <see cref="FontSize"/> canvas units, aligned inside its rect,
 /// optionally wrapped at the rect width and shrunk to fit (<see cref="AutoSize"/>). Lines are laid out
 /// when read and cached until the text, size, flags, rect or measure change. Not a pointer target by default.
+/// A label can also show a whole number (<see cref="SetNumber"/>) without a string being made for it.
 /// </summary>
 public sealed class Text : Graphic
 {
     public Text() { RaycastTarget = false; }
 
-    public string Value = "";
+    private string value = "";
+
+    /// <summary>The text shown. After <see cref="SetNumber"/> it reads as the number's digits (a string made
+    /// only when read).</summary>
+    public string Value
+    {
+        get => showsNumber ? numberText ??= new string(digits, 0, digitCount) : value;
+        set
+        {
+            value ??= "";
+            if (!showsNumber && ReferenceEquals(value, this.value)) return;
+            this.value = value;
+            showsNumber = false;
+            numberText = null;
+            contentVersion++;
+        }
+    }
+
+    /// <summary>What the label shows, without making a string.</summary>
+    public ReadOnlySpan<char> Content => showsNumber ? digits.AsSpan(0, digitCount) : value.AsSpan();
+
+    // A number shown in the label's own buffer: counters change every few frames, and each new number
+    // as a string would be garbage. A copy of the label starts from its text, not the number.
+    [NotCopied] private readonly char[] digits = new char[20];
+    [NotCopied] private int digitCount;
+    [NotCopied] private bool showsNumber;
+    [NotCopied] private string? numberText;
+    [NotCopied] private int contentVersion;
+
+    /// <summary>Shows <paramref name="number"/> in invariant digits ("-" for a negative one).</summary>
+    public void SetNumber(long number)
+    {
+        Span<char> now = stackalloc char[20];
+        number.TryFormat(now, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        ShowDigits(now[..n]);
+    }
+
+    /// <summary>Shows what <paramref name="other"/> shows (a number as a number, without making a string).</summary>
+    public void ShowSameAs(Text other)
+    {
+        if (other.showsNumber) ShowDigits(other.digits.AsSpan(0, other.digitCount));
+        else Value = other.value;
+    }
+
+    private void ShowDigits(ReadOnlySpan<char> shown)
+    {
+        if (showsNumber && shown.SequenceEqual(digits.AsSpan(0, digitCount))) return;
+        shown.CopyTo(digits);
+        digitCount = shown.Length;
+        showsNumber = true;
+        numberText = null;
+        contentVersion++;
+    }
+
     public float FontSize = 36f;
     public TextAnchor Alignment = TextAnchor.MiddleCenter;
     public bool Bold;
@@ -57,7 +111,7 @@ public sealed class Text : Graphic
     public float LineSpacing = 1f;
 
     [NotCopied] private readonly List<TextLine> lines = new(4);
-    [NotCopied] private string? seenValue;
+    [NotCopied] private int seenVersion = -1;
     [NotCopied] private float seenSize, seenMin, seenSpacing, seenWidth, seenHeight;
     [NotCopied] private bool seenBold, seenWrap, seenAuto, laidOut;
     [NotCopied] private TextWidthMeasure? seenMeasure;
@@ -94,24 +148,24 @@ public sealed class Text : Graphic
     {
         var measure = Measure;
         var r = Rect?.LocalRect ?? default;
-        string value = Value ?? "";
-        if (laidOut && ReferenceEquals(value, seenValue) && seenSize == FontSize && seenMin == MinSize && seenSpacing == LineSpacing
+        var content = Content;
+        if (laidOut && seenVersion == contentVersion && seenSize == FontSize && seenMin == MinSize && seenSpacing == LineSpacing
             && seenBold == Bold && seenWrap == Wrap && seenAuto == AutoSize && seenMeasure == measure
             && seenWidth == r.Width && seenHeight == r.Height) return;
-        seenValue = value; seenSize = FontSize; seenMin = MinSize; seenSpacing = LineSpacing;
+        seenVersion = contentVersion; seenSize = FontSize; seenMin = MinSize; seenSpacing = LineSpacing;
         seenBold = Bold; seenWrap = Wrap; seenAuto = AutoSize; seenMeasure = measure;
         seenWidth = r.Width; seenHeight = r.Height; laidOut = true;
         layoutVersion++;
 
         float size = MathF.Max(1f, FontSize);
-        Break(value, size, measure, r.Width);
+        Break(content, size, measure, r.Width);
         if (AutoSize)
         {
             float min = MathF.Max(1f, MathF.Min(MinSize, size));
             while (size > min && !Fits(size, r))
             {
                 size = MathF.Max(min, size - MathF.Max(1f, size * 0.05f));
-                Break(value, size, measure, r.Width);
+                Break(content, size, measure, r.Width);
             }
         }
         usedSize = size;
@@ -124,13 +178,14 @@ public sealed class Text : Graphic
         return true;
     }
 
-    private void Break(string value, float size, TextWidthMeasure measure, float maxWidth)
+    private void Break(ReadOnlySpan<char> value, float size, TextWidthMeasure measure, float maxWidth)
     {
         lines.Clear();
         int start = 0;
         while (true)
         {
-            int nl = value.IndexOf('\n', start);
+            int nl = value[start..].IndexOf('\n');
+            if (nl >= 0) nl += start;
             int end = nl < 0 ? value.Length : nl;
             BreakParagraph(value, start, end, size, measure, maxWidth);
             if (nl < 0) break;
@@ -138,9 +193,8 @@ public sealed class Text : Graphic
         }
     }
 
-    private void BreakParagraph(string value, int start, int end, float size, TextWidthMeasure measure, float maxWidth)
+    private void BreakParagraph(ReadOnlySpan<char> span, int start, int end, float size, TextWidthMeasure measure, float maxWidth)
     {
-        var span = value.AsSpan();
         if (!Wrap || maxWidth <= 0f)
         {
             lines.Add(new TextLine(start, end - start, measure(span[start..end], size, Bold)));

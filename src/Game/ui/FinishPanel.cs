@@ -1,4 +1,3 @@
-using System.Globalization;
 using PlankRacers.Engine;
 
 namespace PlankRacers.Game;
@@ -182,6 +181,6 @@ public class FinishPanel : Behaviour
 
     private static void SetLabel(Text? label, int value)
     {
-        if (label != null) label.Value = value.ToString(CultureInfo.InvariantCulture);
+        label?.SetNumber(value);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using PlankRacers.Engine;
 
 namespace PlankRacers.Game;
@@ -66,8 +65,8 @@ public class LevelProgress_Circle : Behaviour
     public void RefreshAll(int levelNum, Color fillColor)
     {
         int n = isTestNum ? testLevel : levelNum;
-        if (num1_text != null) num1_text.Value = n.ToString(CultureInfo.InvariantCulture);
-        if (num2_text != null) num2_text.Value = (n + 1).ToString(CultureInfo.InvariantCulture);
+        num1_text?.SetNumber(n);
+        num2_text?.SetNumber(n + 1);
         if (fillImage != null) fillImage.FillAmount = 0f;
         perc_virtual = 0f;
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using PlankRacers.Engine;
 
 namespace PlankRacers.Game;
@@ -39,7 +38,7 @@ public class PlacementInfo : Behaviour
         Stat_placement?.SetActive(!Dead);
         if (!Dead)
         {
-            if (Placement_Num != null) Placement_Num.Value = Placement.ToString(CultureInfo.InvariantCulture);
+            Placement_Num?.SetNumber(Placement);
             if (Placement_Suf != null) Placement_Suf.Value = UIManager.GetPlacementSuffix(Placement);
             if (PlacementsColor.Length > 0)
             {
@@ -48,7 +47,7 @@ public class PlacementInfo : Behaviour
                 if (Placement_Suf != null) Placement_Suf.Color = c;
             }
         }
-        if (CoinAmount_txt != null) CoinAmount_txt.Value = CoinAmount.ToString(CultureInfo.InvariantCulture);
+        CoinAmount_txt?.SetNumber(CoinAmount);
         if (PlayerOutline != null) PlayerOutline.Enabled = false;
     }
 

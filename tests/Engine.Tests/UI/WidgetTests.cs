@@ -144,6 +144,49 @@ public class WidgetTests
         text.Value = new string('x', 500);
         Assert.Equal(5f, text.UsedFontSize);
     }
+
+    [Fact]
+    public void A_number_label_lays_out_its_digits_and_counts_without_garbage()
+    {
+        using var f = new UiFixture();
+        var counter = Ui.Text(f.Canvas, "coins", "", 40f);
+        var shadow = Ui.Text(f.Canvas, "shadow", "", 40f);
+        counter.SetNumber(1234567);
+        Assert.Equal("1234567", counter.Value);
+        var asString = Ui.Text(f.Canvas, "same", "1234567", 40f);
+        Assert.Equal(asString.PreferredSize, counter.PreferredSize);
+        shadow.ShowSameAs(counter);
+        Assert.Equal("1234567", shadow.Content.ToString());
+
+        void Count(int from)
+        {
+            for (int n = from; n < from + 200; n++)
+            {
+                counter.SetNumber(n);
+                shadow.ShowSameAs(counter);
+                _ = counter.Lines;
+                _ = shadow.Lines;
+            }
+        }
+        Count(0);
+        long least = long.MaxValue;
+        for (int round = 1; round <= 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Count(100_000 * round);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.Equal("300199", shadow.Value);
+        Assert.Equal(6, counter.Lines[0].Length);
+
+        // A string again: the label shows it, and the shadow follows.
+        int version = counter.LayoutVersion;
+        counter.Value = "-";
+        shadow.ShowSameAs(counter);
+        Assert.Equal("-", shadow.Value);
+        Assert.NotEqual(version, counter.LayoutVersion);
+    }
 }
 
 public class WidgetCopyTests
