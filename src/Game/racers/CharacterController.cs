@@ -363,6 +363,7 @@ public partial class CharacterController : Behaviour
     public void SetPlayerInfo(string Name, Sprite? Tag)
     {
         CharacterName = Name ?? "";
+        PlayerController.PushedToast(CharacterName); // made with the racer: a push mid-race shows it without garbage
         if (Name_txt != null) Name_txt.Value = CharacterName;
         if (Tag_img != null) Tag_img.Sprite = Tag;
     }

@@ -198,6 +198,16 @@ public partial class PlayerController : CharacterController
     protected override void OnPlayerPush(string PlayerName)
     {
         Push_sfx?.PlayClip();
-        UIManager.Instance?.Toast("You pushed " + PlayerName);
+        UIManager.Instance?.Toast(PushedToast(PlayerName));
+    }
+
+    private static readonly Dictionary<string, string> pushedToasts = new();
+
+    /// <summary>The toast for pushing the racer named <paramref name="PlayerName"/>, made once per name
+    /// (racers' names come from a short list).</summary>
+    internal static string PushedToast(string PlayerName)
+    {
+        if (!pushedToasts.TryGetValue(PlayerName, out var text)) pushedToasts[PlayerName] = text = "You pushed " + PlayerName;
+        return text;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using PlankRacers.Engine;
 
@@ -81,6 +80,8 @@ public sealed partial class UIManager : Behaviour
 
     protected override void OnStart()
     {
+        // The reward's flying coins come under this node: room for them now, not at the results.
+        Node.ReserveChildren(Node.Children.Count + Math.Max(0, CoinSpawnNum));
         MenuPanel?.SetActive(true);
         GamePanel?.SetActive(false);
         MiniVideo?.ShowVideo(null);
@@ -129,7 +130,7 @@ public sealed partial class UIManager : Behaviour
     /// <summary>Shows the coin total and pops the counter.</summary>
     public void SetCoinAmount(int Amount)
     {
-        if (CoinAmount_txt != null) CoinAmount_txt.Value = Amount.ToString(CultureInfo.InvariantCulture);
+        CoinAmount_txt?.SetNumber(Amount);
         Anim?.Play("Coin_Pop");
     }
 
@@ -139,7 +140,7 @@ public sealed partial class UIManager : Behaviour
         // The labels only change with the placement, so the race's frames make no new strings.
         if (Placement == shownPlacement) return;
         shownPlacement = Placement;
-        if (PlayerPlacement_Num != null) PlayerPlacement_Num.Value = Placement.ToString(CultureInfo.InvariantCulture);
+        PlayerPlacement_Num?.SetNumber(Placement);
         if (PlayerPlacement_Suffix != null) PlayerPlacement_Suffix.Value = GetPlacementSuffix(Placement);
     }
 
