@@ -120,10 +120,18 @@ public sealed partial class Animator
 
     private void CheckConditions(IReadOnlyList<AnimatorTransition> transitions)
     {
-        foreach (var t in transitions)
-            foreach (var c in t.Conditions)
-                if (controller!.IndexOfParameter(c.Parameter) < 0 && FirstReport(Problem.Parameter, c.Parameter))
-                    LogError($"Animator on '{OwnerName}': transition {t} tests parameter '{c.Parameter}' that controller '{controller.Name}' does not have; it never fires.");
+        for (int k = 0; k < transitions.Count; k++)
+        {
+            var t = transitions[k];
+            var conditions = t.Conditions;
+            for (int i = 0; i < conditions.Count; i++)
+            {
+                // Looked up (and kept by the transition) now rather than at its first test mid-race.
+                var parameter = conditions[i].Parameter;
+                if (t.ParameterIndex(i, controller!) < 0 && FirstReport(Problem.Parameter, parameter))
+                    LogError($"Animator on '{OwnerName}': transition {t} tests parameter '{parameter}' that controller '{controller!.Name}' does not have; it never fires.");
+            }
+        }
     }
 
     private void BindSkeleton()

@@ -334,8 +334,9 @@ public sealed partial class PhysicsWorld
     // costs about a kilobyte of garbage. A switched-off static collider's body is parked instead: its
     // box is taken off it (so it is in no tree and pairs with nothing) and kept with it, and after the
     // next step (when the library has dropped its contacts) the two serve the next static collider.
-    private readonly List<(RigidBody Body, CenteredBoxShape Shape)> spareStatics = new(256);
-    private readonly List<(RigidBody Body, CenteredBoxShape Shape)> parkedStatics = new(64);
+    // Both lists have room for a whole carried column switched off in one step (a finisher's planks).
+    private readonly List<(RigidBody Body, CenteredBoxShape Shape)> spareStatics = new(1024);
+    private readonly List<(RigidBody Body, CenteredBoxShape Shape)> parkedStatics = new(1024);
 
     private void Park(RigidBody rb)
     {
@@ -348,7 +349,7 @@ public sealed partial class PhysicsWorld
     // The same for bodies: a body leaves the world without its shapes (its colliders move on), so it is
     // parked as a still static body with no shape, sent to sleep, and serves
     // the next body that joins (thrown planks come and go all race long).
-    private readonly Queue<RigidBody> spareBodies = new(256);
+    private readonly Queue<RigidBody> spareBodies = new(1024);
 
     private void ParkBody(RigidBody rb)
     {

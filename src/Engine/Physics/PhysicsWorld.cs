@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     private readonly Runtime runtime;
     private readonly World world;
-    private readonly List<Body> bodies = new(64);
+    private readonly List<Body> bodies = new(1024); // every thrown plank is a body for a while
     private readonly List<ColliderState> colliders = new(2048);
     private readonly List<Body> dirtyBodies = new(64);
     private readonly List<ColliderState> dirtyColliders = new(256);

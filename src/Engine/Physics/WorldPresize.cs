@@ -9,7 +9,8 @@ namespace PlankRacers.Engine;
 /// <summary>
 /// Sizes Jitter2's own pools and tables when the world is made, to more than a busy race reaches. Jitter2
 /// starts them empty and grows them when a new high is reached, inside its step: the arbiter table's shards,
-/// the arbiter and island pools, the lists of new arbiters and of islands going to sleep. Each growth was a
+/// the arbiter and island pools, the lists of new and broken arbiters, of moved shapes and of islands going
+/// to sleep, and the solver's lists. Each growth was a
 /// small allocation mid-race, a few a level. The fields are internal in Jitter2 2.13: if a later version
 /// renames them, this logs once and does nothing more.
 /// </summary>
@@ -72,16 +73,22 @@ internal static class WorldPresize
             var shards = table?.GetType().GetField("dictionaries", Private)?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[]
                 ?? throw new MissingFieldException("World.arbiters.dictionaries");
             foreach (var shard in shards) shard.EnsureCapacity(ArbitersPerShard);
-            var bag = typeof(World).GetField("deferredArbiters", Private)?.GetValue(world)
-                ?? throw new MissingFieldException("World.deferredArbiters");
-            var grow = bag.GetType().GetMethod("EnsureCapacity", Private, [typeof(int)])
-                ?? throw new MissingMethodException("SlimBag.EnsureCapacity");
-            grow.Invoke(bag, [StepLists]);
+            GrowBag(typeof(World).GetField("deferredArbiters", Private)?.GetValue(world), "World.deferredArbiters");
+            GrowBag(typeof(World).GetField("brokenArbiters", Private)?.GetValue(world), "World.brokenArbiters");
+            GrowBag(typeof(DynamicTree).GetField("movedProxies", Private)?.GetValue(world.DynamicTree), "DynamicTree.movedProxies");
         }
         catch (Exception e) when (e is MissingFieldException or MissingMemberException or TargetInvocationException or InvalidCastException)
         {
             log?.Info($"Physics: this Jitter2 version keeps its pools elsewhere; they grow as the race needs ({e.Message}).");
         }
+    }
+
+    /// <summary>Gives one of the library's bags room for <see cref="StepLists"/> items.</summary>
+    private static void GrowBag(object? bag, string name)
+    {
+        if (bag == null) throw new MissingFieldException(name);
+        var grow = bag.GetType().GetMethod("EnsureCapacity", Private, [typeof(int)]) ?? throw new MissingMethodException($"{name}.EnsureCapacity");
+        grow.Invoke(bag, [StepLists]);
     }
 
     /// <summary>Sets the capacity of one of the world's lists of internal entry types.</summary>

@@ -105,7 +105,14 @@ internal sealed class Routines
     private readonly Stack<RoutineRun> free = new(64);
     private readonly List<RoutineRun> ended = new(64);
 
-    public Routines(Runtime runtime) { this.runtime = runtime; }
+    /// <summary>Runs made up front: more routines than a level has running at once.</summary>
+    public const int SpareRuns = 64;
+
+    public Routines(Runtime runtime)
+    {
+        this.runtime = runtime;
+        for (int i = 0; i < SpareRuns; i++) free.Push(new RoutineRun());
+    }
 
     public int Count => active.Count;
 
