@@ -53,13 +53,17 @@ public static class Program
             Console.WriteLine($"runs 3-5: median {speeds[1]:0} simulated s per wall s (from {speeds[0]:0} to {speeds[2]:0})");
             return;
         }
-        // Every frame in play that allocated, with its phases and hooks: -- frames [levels] [seed]
+        // Every frame in play that allocated, with its phases and hooks: -- frames [levels] [seed] [cold]
         if (args.Length > 0 && args[0] == "frames")
         {
+            bool cold = args.Contains("cold");
             int levels = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 10;
             int seed = args.Length > 2 && int.TryParse(args[2], out var s) ? s : 3;
-            var figures = Game.AutoplayRun.Play(levels, seed, new PlankRacers.Engine.PhaseTimes(),
-                new PlankRacers.Engine.HookProfile(), Console.WriteLine);
+            // A first run pays for the JIT and fills the profile's own tables; the second is listed
+            // (with "cold", the first run is listed: the JIT's and first uses' own garbage included).
+            var profile = new PlankRacers.Engine.HookProfile();
+            if (!cold) Game.AutoplayRun.Play(levels, seed, new PlankRacers.Engine.PhaseTimes(), profile);
+            var figures = Game.AutoplayRun.Play(levels, seed, new PlankRacers.Engine.PhaseTimes(), profile, Console.WriteLine);
             Console.WriteLine(figures);
             return;
         }

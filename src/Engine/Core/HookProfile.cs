@@ -4,7 +4,7 @@ namespace PlankRacers.Engine;
 
 /// <summary>
 /// Wall time and managed bytes of every component hook (frame, physics-step, late, start, enable and
-/// the rest, trigger and collision hooks), summed by hook and component type, over the frames run while
+/// the rest, trigger and collision hooks) and of every frame system's update ("Update" and the system's type), summed by hook and type, over the frames run while
 /// it is set as <see cref="Runtime.HookProfile"/> (profiling only; off by default, and then costs a null
 /// check per call). A scene load's own hooks are left out.
 /// </summary>

@@ -189,10 +189,14 @@ public sealed class Runtime : IDisposable
 
     private void RunSystems(List<IFrameSystem> systems, float dt)
     {
+        var profile = HookProfile;
         for (int i = 0; i < systems.Count; i++)
         {
+            long bytes = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            long t = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { systems[i].Update(dt); }
             catch (Exception e) { Log.Exception(e, systems[i].GetType().Name); }
+            profile?.Add("Update", systems[i].GetType(), t, bytes);
         }
     }
 
