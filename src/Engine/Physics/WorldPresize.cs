@@ -20,9 +20,9 @@ internal static class WorldPresize
     public const int Arbiters = 1024;
     /// <summary>Room in each shard of the arbiter table (the table has one shard per core or so).</summary>
     public const int ArbitersPerShard = 128;
-    /// <summary>Islands made up front, each with room for this many bodies. Every body starts in an island of
-    /// its own (a level has some 600 bodies), and islands merge as bodies touch.</summary>
-    public const int Islands = 1024, IslandBodies = 8;
+    /// <summary>Islands made up front, each with room for <see cref="BodyPresize.IslandBodies"/> bodies. Every
+    /// body starts in an island of its own (a level has some 600 bodies), and islands merge as bodies touch.</summary>
+    public const int Islands = 1024;
     /// <summary>Room in the lists of one step's new arbiters and of the islands going to sleep.</summary>
     public const int StepLists = 1024;
 
@@ -41,9 +41,6 @@ internal static class WorldPresize
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
     private static extern ref Dictionary<int, int> HandleToIsland(World world);
 
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
-    private static extern ref HashSet<RigidBody> IslandBodySet(Island island);
-
     private const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Instance;
 
     public static void Apply(World world, Log? log)
@@ -58,7 +55,7 @@ internal static class WorldPresize
             for (int i = islands.Count; i < Islands; i++)
             {
                 var island = new Island();
-                IslandBodySet(island).EnsureCapacity(IslandBodies);
+                BodyPresize.IslandBodySet(island).EnsureCapacity(BodyPresize.IslandBodies);
                 islands.Push(island);
             }
             DispatchArbiters(world).EnsureCapacity(StepLists);

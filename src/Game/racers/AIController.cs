@@ -196,10 +196,13 @@ public class AIController : CharacterController
     protected override void DrownPlayer()
     {
         var p = Node.Position;
-        string why = IsPushed ? "after a push"
-            : cutFrom >= 0 ? $"on a shortcut from point {cutFrom} to {CurrentPathIndex} judged at {cutPlanks} planks"
-            : $"on the path to point {CurrentPathIndex}";
-        Log.Info($"{CharacterName} drowned at ({p.X:0.0}, {p.Z:0.0}) {why}, carrying {StackCount} planks");
+        // One line each, formatted by the log itself: nothing is made when the line goes nowhere.
+        if (IsPushed)
+            Log.Info($"{CharacterName} drowned at ({p.X:0.0}, {p.Z:0.0}) after a push, carrying {StackCount} planks");
+        else if (cutFrom >= 0)
+            Log.Info($"{CharacterName} drowned at ({p.X:0.0}, {p.Z:0.0}) on a shortcut from point {cutFrom} to {CurrentPathIndex} judged at {cutPlanks} planks, carrying {StackCount} planks");
+        else
+            Log.Info($"{CharacterName} drowned at ({p.X:0.0}, {p.Z:0.0}) on the path to point {CurrentPathIndex}, carrying {StackCount} planks");
         base.DrownPlayer();
     }
 
