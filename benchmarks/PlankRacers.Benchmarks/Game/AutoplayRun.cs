@@ -17,6 +17,9 @@ public sealed record AutoplayFigures(
     /// <summary>How many of the frames in play allocated anything at all.</summary>
     public long SteadyAllocatingFrames { get; init; }
 
+    /// <summary>Garbage collections (of any generation) that ran during frames in play.</summary>
+    public long SteadyCollections { get; init; }
+
     /// <summary>Simulated seconds per wall second over the whole run.</summary>
     public double Speed => SimSeconds / WallSeconds;
 
@@ -31,7 +34,7 @@ public sealed record AutoplayFigures(
         $"levels {Levels}, {Frames} frames, {SimSeconds:0.0} s simulated in {WallSeconds:0.00} s wall: " +
         $"{Speed:0} simulated s per wall s (level loads {LoadWallSeconds:0.00} s of it); " +
         $"levels 2..{Levels}: {BytesPerLaterFrame:0.0} B/frame with loads, {BytesPerSteadyFrame:0.0} B/frame in play " +
-        $"({SteadyBytes} B over {SteadyFrames} frames, {SteadyAllocatingFrames} of which allocated)";
+        $"({SteadyBytes} B over {SteadyFrames} frames, {SteadyAllocatingFrames} of which allocated; {SteadyCollections} collections in play)";
 }
 
 /// <summary>
@@ -62,7 +65,7 @@ public static class AutoplayRun
         bool loaded = false;
         rt.Scenes.Loaded += _ => loaded = true;
         long limit = (long)levels * 60 * 600;
-        long laterFrames = 0, laterBytes = 0, steadyFrames = 0, steadyBytes = 0, loadTicks = 0, allocatingFrames = 0;
+        long laterFrames = 0, laterBytes = 0, steadyFrames = 0, steadyBytes = 0, loadTicks = 0, allocatingFrames = 0, collections = 0;
         int sinceLoad = 0;
         // Per-phase bytes of the frames in play: each frame's share is added once the frame proves steady.
         var steadyPhase = new long[phases != null ? PhaseTimes.PhaseCount : 0];
@@ -86,8 +89,10 @@ public static class AutoplayRun
             }
             long t0 = Stopwatch.GetTimestamp();
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int gcBefore = GC.CollectionCount(0);
             host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            int gcs = GC.CollectionCount(0) - gcBefore; // a collection of any generation counts in generation 0
             bool loads = loaded;
             if (loads) { sinceLoad = 0; loadTicks += Stopwatch.GetTimestamp() - t0; }
             else sinceLoad++;
@@ -99,6 +104,7 @@ public static class AutoplayRun
                 steadyFrames++;
                 steadyBytes += bytes;
                 if (bytes > 0) allocatingFrames++;
+                collections += gcs;
                 if (bytes > 0 && frameLog != null && phases != null && hooks != null)
                     frameLog(DescribeFrame(recorder.Completed + 1, sinceLoad, bytes, phases, phaseBefore, hooks, hookBefore));
                 if (phases != null)
@@ -112,7 +118,7 @@ public static class AutoplayRun
         long frames = rt.Time.FrameCount;
         return new AutoplayFigures(recorder.Completed, frames, frames * (double)HeadlessHost.FrameSeconds,
             wall.Elapsed.TotalSeconds, laterFrames, laterBytes, steadyFrames, steadyBytes,
-            loadTicks / (double)Stopwatch.Frequency) { SteadyPhaseBytes = steadyPhase, SteadyAllocatingFrames = allocatingFrames };
+            loadTicks / (double)Stopwatch.Frequency) { SteadyPhaseBytes = steadyPhase, SteadyAllocatingFrames = allocatingFrames, SteadyCollections = collections };
     }
 
     private static string DescribeFrame(int level, int sinceLoad, long bytes, PhaseTimes phases, long[] phaseBefore,
