@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Window frame-time benchmark of the game itself: the autopilot plays level 1 (seed 3) at 1280x720 and
-# the host measures 60 s of game time from the start of the race, on real frame time.
+# the host measures 60 s of game time from the start of the race (or up to the next level's load), on
+# real frame time.
 # Prints one line: median and 99th percentile frame time in ms, our drawing (scene walk and GL calls)
 # and presenting (buffer swap) per frame, draw calls and allocations per frame.
 # Without a DISPLAY it runs under xvfb-run (Mesa software GL, llvmpipe).

@@ -35,6 +35,8 @@ internal sealed class DesktopHost : IDisposable
     private long benchAllocatedStart = -1, benchAllocated;
     private int benchMeasured;
     private double benchDrawMs, benchPresentMs;
+    private long benchSceneBytes, benchUiBytes;
+    private long[]? benchPhaseStart, benchPhaseEnd;
     private bool paused;
     private bool captureThisFrame;
     /// <summary>Frames drawn at the end of a screenshot run before its picture (the others are stepped only).</summary>
@@ -111,6 +113,11 @@ internal sealed class DesktopHost : IDisposable
         bool benchRace = options.Bench && options.View == null;
         bool screenshotRun = options.Screenshot != null && !options.Bench;
         long measureFrom = options.Bench ? BenchWarmUpFrames + 1 : long.MaxValue;
+        // A bench also counts each frame phase's garbage (about a microsecond a frame). It ends with the
+        // race's level: the next level's load is no frame of the race.
+        if (options.Bench) runtime.PhaseTimes ??= new PhaseTimes();
+        bool levelLoaded = false;
+        runtime.Scenes.Loaded += _ => levelLoaded = true;
         double raceStart = -1;
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
@@ -140,7 +147,15 @@ internal sealed class DesktopHost : IDisposable
                 else measureFrom = long.MaxValue;
             }
             bool measure = frame >= measureFrom;
-            if (measure && benchAllocatedStart < 0) benchAllocatedStart = GC.GetAllocatedBytesForCurrentThread();
+            if (measure && benchAllocatedStart < 0)
+            {
+                benchAllocatedStart = GC.GetAllocatedBytesForCurrentThread();
+                if (runtime.PhaseTimes != null)
+                {
+                    benchPhaseStart = runtime.PhaseTimes.Bytes.ToArray();
+                    benchPhaseEnd = new long[benchPhaseStart.Length];
+                }
+            }
 
             // A moment is checked on the state the last frame left, so the picture drawn now shows it.
             captureThisFrame = options.Screenshot != null && capturedTo == null && !captureFailed &&
@@ -150,18 +165,21 @@ internal sealed class DesktopHost : IDisposable
             // A screenshot run draws only its last frames (and the one it captures): drawing is nearly
             // all of a frame's cost on software GL, and the game state does not depend on it.
             bool draw = !screenshotRun || captureThisFrame || frame > frames - ScreenshotDrawnFrames;
+            levelLoaded = false;
             runtime.Step(dt, draw ? drawFrame : null);
             if (!draw) PollInputEvents();
 
             if (measure)
             {
+                if (benchRace && levelLoaded) break;
                 frameTimes[benchMeasured++] = (clock.ElapsedTicks - now) * 1000.0 / Stopwatch.Frequency;
+                benchAllocated = GC.GetAllocatedBytesForCurrentThread() - benchAllocatedStart;
+                runtime.PhaseTimes?.Bytes.CopyTo(benchPhaseEnd);
                 if (benchRace && runtime.Time.Now - raceStart >= BenchRaceSeconds + BenchWarmUpFrames / 60.0) break;
             }
             if (capturedTo != null && options.ScreenshotWhen != null) break;
         }
 
-        if (benchAllocatedStart >= 0) benchAllocated = GC.GetAllocatedBytesForCurrentThread() - benchAllocatedStart;
         runtime.App.RaiseQuit();
         if (options.Bench) PrintBench();
         if (options.Screenshot != null)
@@ -183,13 +201,18 @@ internal sealed class DesktopHost : IDisposable
     private void DrawFrame()
     {
         long t0 = Stopwatch.GetTimestamp();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         BeginDrawing();
         renderer.Draw(runtime);
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
         painter.Draw(runtime);
+        long b2 = GC.GetAllocatedBytesForCurrentThread();
         if (captureThisFrame) Capture();
         long t1 = Stopwatch.GetTimestamp();
         EndDrawing();
         if (!measuringDraw) return;
+        benchSceneBytes += b1 - b0;
+        benchUiBytes += b2 - b1;
         // Drawing: our walk of the scene and the GL calls it makes (llvmpipe rasterises inside them);
         // presenting: the buffer swap, where the rest of the GL work finishes.
         benchDrawMs += (t1 - t0) * 1000.0 / Stopwatch.Frequency;
@@ -280,7 +303,14 @@ internal sealed class DesktopHost : IDisposable
         Console.WriteLine($"bench view={options.View ?? "game"} size={runtime.Screen.Width}x{runtime.Screen.Height} frames={n} " +
                           $"median_ms={median:0.00} p99_ms={p99:0.00} mean_ms={mean:0.00} draw_calls={renderer.DrawCalls} instanced={renderer.InstancedObjects} culled={renderer.Culled} " +
                           $"draw_ms={benchDrawMs / n:0.00} present_ms={benchPresentMs / n:0.00} " +
-                          $"allocated_bytes_per_frame={benchAllocated / (double)n:0.#}");
+                          $"allocated_bytes_per_frame={benchAllocated / (double)n:0.#} " +
+                          $"scene_draw_bytes_per_frame={benchSceneBytes / (double)n:0.#} ui_draw_bytes_per_frame={benchUiBytes / (double)n:0.#}");
+        if (benchPhaseStart != null && benchPhaseEnd != null)
+        {
+            var bytes = new long[benchPhaseEnd.Length];
+            for (int i = 0; i < bytes.Length; i++) bytes[i] = benchPhaseEnd[i] - benchPhaseStart[i];
+            Console.WriteLine("bench phases " + PhaseTimes.BytesLine(bytes, n));
+        }
     }
 
     public void Dispose()

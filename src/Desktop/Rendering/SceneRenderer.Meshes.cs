@@ -13,17 +13,19 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Every opaque use of one mesh with one material this frame.</summary>
     private sealed class Batch
     {
-        public Batch(EMesh mesh, EMaterial material) { Mesh = mesh; Material = material; }
-        public readonly EMesh Mesh;
-        public readonly EMaterial Material;
+        public EMesh Mesh = null!;
+        public EMaterial Material = null!;
         public Matrix4x4[] Transforms = new Matrix4x4[8]; // Raylib layout (transposed)
         public int Count;
         public long LastFrame;
     }
 
-    private readonly Dictionary<(EMesh, EMaterial), Batch> batches = new();
+    private readonly Dictionary<(EMesh, EMaterial), Batch> batches = new(256);
     private readonly List<Batch> liveBatches = new(64);
-    private readonly List<(EMesh, EMaterial)> staleBatches = new();
+    private readonly List<(EMesh, EMaterial)> staleBatches = new(64);
+    // Batches let go of (their pair not drawn for a while) serve the next new pair with their room for
+    // transforms: a splash or a crown drawn now and then would otherwise make a batch each time.
+    private readonly Stack<Batch> spareBatches = new(64);
     private long frameNumber;
 
     private MeshRenderer[] transparent = new MeshRenderer[32];
@@ -96,7 +98,10 @@ internal sealed unsafe partial class SceneRenderer
             var key = (r.Mesh, r.Material);
             if (!batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(r.Mesh, r.Material);
+                batch = spareBatches.Count > 0 ? spareBatches.Pop() : new Batch();
+                batch.Mesh = r.Mesh;
+                batch.Material = r.Material;
+                batch.Count = 0;
                 batches[key] = batch;
             }
             if (batch.LastFrame != frameNumber)
@@ -113,7 +118,14 @@ internal sealed unsafe partial class SceneRenderer
         if (frameNumber % 300 == 0)
         {
             foreach (var (k, b) in batches) if (frameNumber - b.LastFrame > 300) staleBatches.Add(k);
-            foreach (var k in staleBatches) batches.Remove(k);
+            foreach (var k in staleBatches)
+            {
+                if (!batches.Remove(k, out var b)) continue;
+                b.Mesh = null!;
+                b.Material = null!;
+                b.Count = 0;
+                spareBatches.Push(b);
+            }
             staleBatches.Clear();
         }
     }

@@ -24,6 +24,8 @@ public sealed unsafe partial class UiPainter : IDisposable
     private readonly List<UiDrawItem> items = new(256);
     private readonly Dictionary<Text, TextCache> texts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> staleTexts = new(16);
+    // Caches of labels no longer drawn serve the next label shown, with their line buffers.
+    private readonly Stack<TextCache> spareTexts = new(16);
     private int frame;
     private float screenHeight;
     private float toRaylib = 1f;
@@ -128,7 +130,12 @@ public sealed unsafe partial class UiPainter : IDisposable
     /// <summary>Nul-terminated UTF-8 of each laid-out line, remade only when the layout changes.</summary>
     private TextCache CacheFor(Text text)
     {
-        if (!texts.TryGetValue(text, out var cache)) texts[text] = cache = new TextCache();
+        if (!texts.TryGetValue(text, out var cache))
+        {
+            cache = spareTexts.Count > 0 ? spareTexts.Pop() : new TextCache();
+            cache.LayoutVersion = -1;
+            texts[text] = cache;
+        }
         cache.LastFrame = frame;
         int version = text.LayoutVersion;
         // The text's layout is redone whenever what it shows changes, so its version alone tells.
@@ -136,13 +143,15 @@ public sealed unsafe partial class UiPainter : IDisposable
         cache.LayoutVersion = version;
         var lines = text.Lines;
         var content = text.Content;
-        if (cache.Lines.Length != lines.Count) cache.Lines = new byte[lines.Count][];
+        // The line buffers are kept and refilled: a counter's label changes every few frames.
+        if (cache.Lines.Length < lines.Count) Array.Resize(ref cache.Lines, lines.Count);
         for (int i = 0; i < lines.Count; i++)
         {
             var span = content.Slice(lines[i].Start, lines[i].Length);
-            var bytes = new byte[Encoding.UTF8.GetByteCount(span) + 1];
-            Encoding.UTF8.GetBytes(span, bytes);
-            cache.Lines[i] = bytes;
+            int size = Encoding.UTF8.GetByteCount(span) + 1;
+            if (cache.Lines[i] is not { } bytes || bytes.Length < size) cache.Lines[i] = bytes = new byte[Math.Max(size, 16)];
+            int n = Encoding.UTF8.GetBytes(span, bytes);
+            bytes[n] = 0; // nul-terminated for Raylib
         }
         return cache;
     }
@@ -151,7 +160,8 @@ public sealed unsafe partial class UiPainter : IDisposable
     {
         staleTexts.Clear();
         foreach (var (t, c) in texts) if (frame - c.LastFrame > 120) staleTexts.Add(t);
-        foreach (var t in staleTexts) texts.Remove(t);
+        foreach (var t in staleTexts)
+            if (texts.Remove(t, out var cache)) spareTexts.Push(cache);
     }
 
     /// <summary>A blinking bar after the focused field's text.</summary>
