@@ -47,13 +47,18 @@ public class CameraController : Behaviour
 
     [NotCopied] private PlayerController? zoomSource;
 
+    // Made with the rig, so a fly-to or the zoom's subscription makes no garbage mid-race.
+    public CameraController()
+    {
+        flight = new Flight(this);
+        followZoom = FollowZoom;
+    }
+
     protected override void OnCreate()
     {
         Instance = this;
         Cam = Owner.GetInChildren<Camera>(true)?.Owner;
         Anim = Sibling<ClipPlayer>();
-        flight = new Flight(this); // made with the rig, so a fly-to makes no garbage
-        followZoom = FollowZoom;
     }
 
     protected override void OnDestroy()
@@ -132,14 +137,13 @@ public class CameraController : Behaviour
         Anim?.Play("Camera_PanOut");
     }
 
-    [NotCopied] private Action<int>? followZoom;
+    [NotCopied] private readonly Action<int> followZoom;
     [NotCopied] private bool zoomFollows;
 
     /// <summary>Listens to <paramref name="player"/>'s plank count (instead of an earlier player's).</summary>
     private void Watch(PlayerController? player)
     {
         if (player == null || zoomSource == player) return;
-        followZoom ??= FollowZoom;
         if (zoomSource != null) zoomSource.OnStackChange -= followZoom;
         player.OnStackChange += followZoom;
         zoomSource = player;
@@ -166,9 +170,9 @@ public class CameraController : Behaviour
     public float FlyDuration(float distance, bool Forced) =>
         Forced ? ForcedFlyTime : MathF.Min(distance / CameraLockSpeed, MaxFlyTime);
 
-    private IEnumerator FlyTo(Node LockPos, bool Forced) => (flight ??= new Flight(this)).Begin(LockPos, Forced);
+    private IEnumerator FlyTo(Node LockPos, bool Forced) => flight.Begin(LockPos, Forced);
 
-    [NotCopied] private Flight? flight;
+    [NotCopied] private readonly Flight flight;
 
     /// <summary>The steps of <see cref="FlyTo"/>, kept by the rig: a new fly-to takes over from one under way.</summary>
     private sealed class Flight(CameraController rig) : Sequence

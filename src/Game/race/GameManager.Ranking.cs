@@ -88,9 +88,12 @@ public sealed partial class GameManager
     }
 
     /// <summary>Shows the hidden computer racers one by one, about every <see cref="AIShowRate"/> seconds.</summary>
-    public IEnumerator _ShowEnemies() => (reveal ??= new Reveal(this)).Begin();
+    public IEnumerator _ShowEnemies() => reveal.Begin();
 
-    [NotCopied] private Reveal? reveal;
+    // Made with the race core, so the reveal makes no garbage.
+    [NotCopied] private readonly Reveal reveal;
+
+    public GameManager() { reveal = new Reveal(this); }
 
     /// <summary>The steps of <see cref="_ShowEnemies"/>, kept by the race core: a new reveal takes over from one under way.</summary>
     private sealed class Reveal(GameManager core) : Sequence

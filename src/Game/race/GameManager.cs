@@ -144,7 +144,6 @@ public sealed partial class GameManager : Behaviour
     {
         Instance = this;
         Characters = new List<CharacterController>();
-        reveal = new Reveal(this); // made with the race core, so the reveal makes no garbage
         DeadCharacters = new List<CharacterController>(8);
         CharDistances = new List<float>(16);
         OnCoinSpent = null;

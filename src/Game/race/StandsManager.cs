@@ -30,7 +30,6 @@ public class StandsManager : Behaviour
     {
         instance = this;
         Anim = Sibling<ClipPlayer>();
-        showing = new Showing(this); // made with the row, so showing it makes no garbage
     }
 
     protected override void OnStart()
@@ -52,9 +51,12 @@ public class StandsManager : Behaviour
     /// <summary>Shows the stands one after another, <see cref="ActivationRate"/> seconds apart.</summary>
     public void ActivateStands() => StartRoutine(_ActivateStands());
 
-    private IEnumerator _ActivateStands() => (showing ??= new Showing(this)).Begin();
+    private IEnumerator _ActivateStands() => showing.Begin();
 
-    [NotCopied] private Showing? showing;
+    // Made with the row, so showing it makes no garbage.
+    [NotCopied] private readonly Showing showing;
+
+    public StandsManager() { showing = new Showing(this); }
 
     /// <summary>The steps of <see cref="_ActivateStands"/>, kept by the row.</summary>
     private sealed class Showing(StandsManager row) : Sequence

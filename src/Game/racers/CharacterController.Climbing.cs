@@ -33,9 +33,9 @@ public partial class CharacterController
 
     /// <summary>The snap to the hanging pose, one physics step at a time; at its end the climb clip plays
     /// and carries the racer up onto the ledge.</summary>
-    private IEnumerator Climb(Vector3 DesiredPos, Vector3 WallNormal) => (climbSnap ??= new ClimbSnap(this)).Begin(DesiredPos, WallNormal);
+    private IEnumerator Climb(Vector3 DesiredPos, Vector3 WallNormal) => climbSnap.Begin(DesiredPos, WallNormal);
 
-    [NotCopied] private ClimbSnap? climbSnap;
+    [NotCopied] private readonly ClimbSnap climbSnap;
 
     /// <summary>The steps of <see cref="Climb"/>, kept by the racer and started again at each climb.</summary>
     private sealed class ClimbSnap(CharacterController racer) : Sequence

@@ -44,9 +44,9 @@ public partial class CharacterController
     }
 
     private IEnumerator TakePlacement(bool Winner, Vector3 Position, Quaternion DesiredRot) =>
-        (placementWalk ??= new PlacementWalk(this)).Begin(Winner, Position, DesiredRot);
+        placementWalk.Begin(Winner, Position, DesiredRot);
 
-    [NotCopied] private PlacementWalk? placementWalk;
+    [NotCopied] private readonly PlacementWalk placementWalk;
 
     /// <summary>The walk to the podium spot, one physics step at a time; then the planks go, the pose
     /// plays and the racer turns to the spot's rotation. Kept by the racer and started again at each finish.</summary>

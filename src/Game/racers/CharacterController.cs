@@ -131,6 +131,13 @@ public partial class CharacterController : Behaviour
     /// <summary>Number of carried planks.</summary>
     public int StackCount => Platforms.Count;
 
+    // The finish walk and the climb are made with the racer, so starting them mid-race makes no garbage.
+    public CharacterController()
+    {
+        placementWalk = new PlacementWalk(this);
+        climbSnap = new ClimbSnap(this);
+    }
+
     protected override void OnCreate()
     {
         Platforms = new Stack<Platform>(256); // a hoarding racer carries a hundred and more
@@ -138,9 +145,6 @@ public partial class CharacterController : Behaviour
         rb = Sibling<Body>();
         StackPhysics = StackPoint?.Owner.Get<Stackmanager>();
         OnStackChange = null;
-        // The finish walk and the climb are made with the racer, so starting them mid-race makes no garbage.
-        placementWalk = new PlacementWalk(this);
-        climbSnap = new ClimbSnap(this);
     }
 
     protected override void OnStart()

@@ -160,9 +160,12 @@ public partial class PlayerController
 
     /// <summary>Glides to <paramref name="Position"/> over 0.5 s, one physics step at a time, then
     /// strikes the win pose and throws the remaining planks.</summary>
-    public IEnumerator GoToMultiplierPoint(Vector3 Position, Quaternion Rotation) => (glide ??= new Glide(this)).Begin(Position, Rotation);
+    public IEnumerator GoToMultiplierPoint(Vector3 Position, Quaternion Rotation) => glide.Begin(Position, Rotation);
 
-    [NotCopied] private Glide? glide;
+    // Made with the racer, so the bonus run's end makes no garbage.
+    [NotCopied] private readonly Glide glide;
+
+    public PlayerController() { glide = new Glide(this); }
 
     /// <summary>The steps of <see cref="GoToMultiplierPoint"/>, kept by the racer.</summary>
     private sealed class Glide(PlayerController racer) : Sequence

@@ -75,7 +75,6 @@ public partial class PlayerController : CharacterController
     {
         Runtime.App.TargetFrameRate = 300;
         instance = this;
-        glide = new Glide(this); // made with the racer, so the bonus run's end makes no garbage
         base.OnCreate();
     }
 

@@ -21,7 +21,6 @@ public sealed partial class UIManager
 
         Vector3 p = PlayerOnScreen();
         Vector3 e = CoinCollectPos != null ? UiPosition.Get(CoinCollectPos) : p;
-        var pay = payCoin ??= PayCoin;
         var random = Runtime.Random;
 
         int share = Amount / n;
@@ -33,12 +32,12 @@ public sealed partial class UIManager
             var s = p + Vector3.UnitY * a + Vector3.UnitX * b;
             int amount = k < n ? share : rest;
             float delay = random.Range(0f, 0.3f);
-            CoinTemplate.Create(Node, s, e, amount, pay, delay);
+            CoinTemplate.Create(Node, s, e, amount, payCoin, delay);
             rest -= share;
         }
     }
 
-    [NotCopied] private Action<int>? payCoin;
+    private static readonly Action<int> payCoin = PayCoin;
 
     /// <summary>A flying coin's arrival: its coins go to the race core's total.</summary>
     private static void PayCoin(int amount) => GameManager.Instance?.CollectCoin(amount);

@@ -70,7 +70,6 @@ public sealed partial class UIManager : Behaviour
         Instance = this;
         OnMatchStart = null;
         Anim = Owner.Get<ClipPlayer>();
-        payCoin = PayCoin;
     }
 
     protected override void OnDestroy()
