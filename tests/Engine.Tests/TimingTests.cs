@@ -131,19 +131,21 @@ public class TimingTests
         Assert.Equal(-1, c.RealWaitDoneAt);
     }
 
-    /// <summary>A kept sequence: counts its steps, one a frame, for the frames it is begun with.</summary>
-    private sealed class Counting : Sequence
+    /// <summary>Counts its steps, one a frame, for the frames it is begun with; begun again, it is a new
+    /// routine body without a new object.</summary>
+    private sealed class Counting : IEnumerator
     {
         public int Steps;
         private int left;
         public Counting Begin(int frames) { left = frames; return this; }
-        public override bool MoveNext()
+        public object? Current => null;
+        public bool MoveNext()
         {
             if (left-- <= 0) return false;
             Steps++;
-            Current = null;
             return true;
         }
+        public void Reset() { }
     }
 
     [Fact]
@@ -166,30 +168,33 @@ public class TimingTests
     }
 
     [Fact]
-    public void A_sequence_started_again_takes_over_from_its_earlier_run()
+    public void A_routine_restarted_in_its_slot_takes_over_from_its_earlier_run()
     {
         using var host = new HeadlessHost();
         var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
-        var seq = new Counting();
-        var first = c.StartRoutine(seq.Begin(100));
+        var slot = default(RoutineHandle);
+        var longOne = new Counting();
+        var first = c.RestartRoutine(ref slot, longOne.Begin(100));
         host.Step(2);
-        var second = c.StartRoutine(seq.Begin(2));
+        var shortOne = new Counting();
+        var second = c.RestartRoutine(ref slot, shortOne.Begin(2));
         Assert.False(first.IsRunning);
-        Assert.True(seq.IsRunning);
+        Assert.Equal(second, slot);
         host.Step(5);
         Assert.False(second.IsRunning);
-        Assert.Equal(3 + 2, seq.Steps); // one run per frame, never two at once
+        Assert.Equal(3, longOne.Steps); // stopped when the second began
+        Assert.Equal(2, shortOne.Steps);
     }
 
     [Fact]
-    public void Starting_kept_sequences_over_and_over_makes_no_garbage()
+    public void Starting_routines_over_and_over_reuses_their_runs()
     {
         using var host = new HeadlessHost();
         var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
-        var seqs = new[] { new Counting(), new Counting(), new Counting() };
+        var bodies = new[] { new Counting(), new Counting(), new Counting() };
         void Round()
         {
-            foreach (var seq in seqs) c.StartRoutine(seq.Begin(2));
+            foreach (var body in bodies) c.StartRoutine(body.Begin(2));
             host.Step(4);
         }
         Round(); // the runs are made once

@@ -49,34 +49,16 @@ public class StandsManager : Behaviour
     }
 
     /// <summary>Shows the stands one after another, <see cref="ActivationRate"/> seconds apart.</summary>
-    public void ActivateStands() => StartRoutine(_ActivateStands());
+    public void ActivateStands() => RestartRoutine(ref showing, _ActivateStands());
 
-    private IEnumerator _ActivateStands() => showing.Begin();
+    [NotCopied] private RoutineHandle showing;
 
-    // Made with the row, so showing it makes no garbage.
-    [NotCopied] private readonly Showing showing;
-
-    public StandsManager() { showing = new Showing(this); }
-
-    /// <summary>The steps of <see cref="_ActivateStands"/>, kept by the row.</summary>
-    private sealed class Showing(StandsManager row) : Sequence
+    private IEnumerator _ActivateStands()
     {
-        private readonly Wait.Delay wait = new();
-        private int next;
-
-        public Showing Begin()
+        for (int i = 0; i < Stands.Length; i++)
         {
-            next = 0;
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            var stands = row.Stands;
-            if (next >= stands.Length) return false;
-            stands[next++]?.Owner.SetActive(true);
-            Current = wait.For(row.ActivationRate);
-            return true;
+            Stands[i]?.Owner.SetActive(true);
+            yield return Wait.Seconds(ActivationRate);
         }
     }
 }

@@ -131,13 +131,6 @@ public partial class CharacterController : Behaviour
     /// <summary>Number of carried planks.</summary>
     public int StackCount => Platforms.Count;
 
-    // The finish walk and the climb are made with the racer, so starting them mid-race makes no garbage.
-    public CharacterController()
-    {
-        placementWalk = new PlacementWalk(this);
-        climbSnap = new ClimbSnap(this);
-    }
-
     protected override void OnCreate()
     {
         Platforms = new Stack<Platform>(256); // a hoarding racer carries a hundred and more
