@@ -77,4 +77,31 @@ public class LifecycleTests
     {
         protected internal override void OnFrame() => throw new InvalidOperationException("boom");
     }
+
+    private sealed class Allocator : Behaviour
+    {
+        public object? Last;
+        protected internal override void OnFrame() => Last = new byte[1000];
+    }
+
+    [Fact]
+    public void Hook_profile_measures_every_call_by_hook_and_type_even_one_that_throws()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { Log = new Log { Capture = true, ToConsole = false } });
+        var o = new SceneObject(host.Runtime, "o");
+        o.Add<Thrower>();
+        var probe = o.Add<Probe>();
+        o.Add<Allocator>();
+        host.Step(); // starts and first calls, outside the profile
+        var profile = new HookProfile();
+        host.Runtime.HookProfile = profile;
+        int steps = probe.PhysicsSteps;
+        host.Step(3);
+
+        Assert.Equal(3, profile.Of("OnFrame", typeof(Probe))?.Calls);
+        Assert.Equal(3, profile.Of("OnFrame", typeof(Thrower))?.Calls);
+        Assert.Equal(probe.PhysicsSteps - steps, profile.Of("OnPhysicsStep", typeof(Probe))?.Calls);
+        Assert.InRange(profile.Of("OnFrame", typeof(Allocator))!.Bytes, 3 * 1000, 3 * 1100);
+        Assert.Null(profile.Of("OnStart", typeof(Probe)));
+    }
 }

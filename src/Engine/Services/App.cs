@@ -84,7 +84,7 @@ public sealed class App
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        runtime.Broadcast(c => c.OnAppPause(paused), "OnAppPause");
+        runtime.Broadcast(new AppPauseHook(paused));
     }
 
     /// <summary>Called by the host once, when the application closes.</summary>
@@ -92,6 +92,6 @@ public sealed class App
     {
         if (IsQuitting) return;
         IsQuitting = true;
-        runtime.Broadcast(static c => c.OnAppQuit(), "OnAppQuit");
+        runtime.Broadcast(default(AppQuitHook));
     }
 }

@@ -121,6 +121,22 @@ public class ContactTests
     }
 
     [Fact]
+    public void ContactHooks_AreMeasuredByTheHookProfile_CallByCall()
+    {
+        using var s = new PhysicsScene();
+        s.Ground("ground", new Vector3(0, -0.5f, 20), new Vector3(4, 1, 4)).Add<ContactLog>();
+        s.Crate("box", new Vector3(0, 1.5f, 20), Vector3.One).Add<ContactLog>();
+        var (_, runner, gate) = Crossing(s, "runner", 0f, kinematic: false);
+        var profile = new HookProfile();
+        s.Runtime.HookProfile = profile;
+
+        s.Seconds(1.5f);
+
+        Assert.Equal(runner.Triggers.Count + gate.Triggers.Count, profile.Of("OnTriggerEnter", typeof(ContactLog))?.Calls);
+        Assert.Equal(2, profile.Of("OnCollisionEnter", typeof(ContactLog))?.Calls); // the box and the ground
+    }
+
+    [Fact]
     public void CompoundChildCollider_ReportsToItsObjectAndTheBodysObject()
     {
         using var s = new PhysicsScene();
