@@ -82,8 +82,9 @@ public sealed partial class GameManager
     {
         int n = ReadyAI.Count;
         if (n <= 0) return;
+        StopRoutine(CurrentShowSequence);
         AIShowRate = 3f / n - 0.1f;
-        RestartRoutine(ref CurrentShowSequence, _ShowEnemies());
+        StartRoutine(_ShowEnemies());
     }
 
     /// <summary>Shows the hidden computer racers one by one, about every <see cref="AIShowRate"/> seconds.</summary>

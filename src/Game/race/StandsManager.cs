@@ -49,9 +49,7 @@ public class StandsManager : Behaviour
     }
 
     /// <summary>Shows the stands one after another, <see cref="ActivationRate"/> seconds apart.</summary>
-    public void ActivateStands() => RestartRoutine(ref showing, _ActivateStands());
-
-    [NotCopied] private RoutineHandle showing;
+    public void ActivateStands() => StartRoutine(_ActivateStands());
 
     private IEnumerator _ActivateStands()
     {

@@ -28,10 +28,8 @@ public partial class CharacterController
         // the wall instead: a "top" below the hit is no ledge.
         if (top.Point.Y < p.Y) return;
         var hang = new Vector3(p.X, top.Point.Y - HangYOffset, p.Z) + n * HangXZOffset;
-        RestartRoutine(ref climb, Climb(hang, n));
+        StartRoutine(Climb(hang, n));
     }
-
-    [NotCopied] private RoutineHandle climb;
 
     /// <summary>The snap to the hanging pose, one physics step at a time; at its end the climb clip plays
     /// and carries the racer up onto the ledge.</summary>

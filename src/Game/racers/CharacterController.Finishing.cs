@@ -40,10 +40,8 @@ public partial class CharacterController
         }
         if (GroundCollider != null) GroundCollider.Enabled = false;
         DashPS?.Stop();
-        RestartRoutine(ref placement, TakePlacement(Winner, PlacementPosition, DesiredRot));
+        StartRoutine(TakePlacement(Winner, PlacementPosition, DesiredRot));
     }
-
-    [NotCopied] private RoutineHandle placement;
 
     /// <summary>The walk to the podium spot, one physics step at a time; then the planks go, the pose
     /// plays and the racer turns to the spot's rotation.</summary>

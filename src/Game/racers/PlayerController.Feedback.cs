@@ -152,14 +152,11 @@ public partial class PlayerController
         }
         if (GroundCollider != null) GroundCollider.Enabled = false;
         DashPS?.Stop(true);
-        RestartRoutine(ref glide, GoToMultiplierPoint(MultiplierPoint, MathX.LookRotation(-Vector3.UnitZ, Vector3.UnitY)));
+        StartRoutine(GoToMultiplierPoint(MultiplierPoint, MathX.LookRotation(-Vector3.UnitZ, Vector3.UnitY)));
         if (CameraPoint != null) CameraController.Instance?.FixToFinishLine(CameraPoint, true);
         IsDead = true;
         IsMoving = false;
     }
-
-    // A racer that lands again (a drowning in the bonus run, the last stand) glides anew from where it is.
-    [NotCopied] private RoutineHandle glide;
 
     /// <summary>Glides to <paramref name="Position"/> over 0.5 s, one physics step at a time, then
     /// strikes the win pose and throws the remaining planks.</summary>
