@@ -14,17 +14,17 @@ public class CameraController : Behaviour
     public static CameraController? Instance { get; private set; }
 
     /// <summary>Rate at which the camera's heading follows the racer, per second.</summary>
-    public float RotationLerpSpeed = 6f;
+    public float RotationLerpSpeed;
     /// <summary>Rate at which the rig's position follows its goal, per second.</summary>
-    public float PositionLerpSpeed = 8f;
+    public float PositionLerpSpeed;
     /// <summary>Plank count at which the zoom-out is complete (at least 1).</summary>
-    public int MaxZoomCount = 50;
+    public int MaxZoomCount;
     /// <summary>Its local position is the extra offset at full zoom-out.</summary>
     public Node? ZoomLocation;
     /// <summary>Speed of an unforced fly-to, world units per second.</summary>
-    public float CameraLockSpeed = 4f;
+    public float CameraLockSpeed;
     /// <summary>Rig offset from the racer, in the racer's steering frame.</summary>
-    public Vector3 Offset = new(0f, 7f, -7f);
+    public Vector3 Offset;
     /// <summary>Following is suspended.</summary>
     [NotCopied] public bool IsLocked;
     /// <summary>The rig's clip player ("Camera_PanOut").</summary>

@@ -20,9 +20,9 @@ public class StandsManager : Behaviour
     /// <summary>The stands in running order.</summary>
     public MultiplierStand[] Stands = Array.Empty<MultiplierStand>();
     /// <summary>Largest random shift of a stand along the row, world units.</summary>
-    public float StandMaxLength = 1f;
+    public float StandMaxLength;
     /// <summary>Seconds between showing two stands.</summary>
-    public float ActivationRate = 0.2f;
+    public float ActivationRate;
     /// <summary>The row's clip player; nothing is played on it.</summary>
     [NotCopied] public ClipPlayer? Anim;
 

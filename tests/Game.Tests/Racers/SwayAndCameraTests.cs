@@ -89,6 +89,8 @@ public sealed class SwayAndCameraTests
         cam.ZoomLocation = zoom.Node;
         cam.MaxZoomCount = 50;
         cam.CameraLockSpeed = 4f;
+        cam.RotationLerpSpeed = 6f;
+        cam.PositionLerpSpeed = 8f;
         cam.Offset = new Vector3(0, 5, -6);
         rig.Steps(2);
         return (cam, player);
