@@ -6,7 +6,7 @@ namespace PlankRacers.Content.Tests;
 public sealed class StartUpServicesTests
 {
     [Fact]
-    public void Start_up_creates_the_ad_manager_which_outlives_the_level_load_and_pays_a_watched_video_once()
+    public void StartUpCreatesTheAdManagerWhichOutlivesTheLevelLoadAndPaysAWatchedVideoOnce()
     {
         using var w = new BuildWorld().IntoLevel();
         var ads = ToviraAdManager.Instance;

@@ -13,7 +13,7 @@ public class ProgramTests
     [InlineData(2, "Usage:", "--frames", "ten")]
     [InlineData(2, "Usage:", "--headless", "--screenshot", "x.png")]
     [InlineData(2, "use them with --headless --autoplay", "--headless", "--levels", "3", "--report", "r.json")]
-    public void Exit_codes_and_messages(int exitCode, string text, params string[] args)
+    public void ExitCodesAndMessages(int exitCode, string text, params string[] args)
     {
         var r = DesktopProcess.Run(null, Timeout, args);
         Assert.False(r.TimedOut, r.ToString());
@@ -22,7 +22,7 @@ public class ProgramTests
     }
 
     [Fact]
-    public void Headless_run_steps_the_frames_without_a_display_and_keeps_the_level_in_the_data_folder()
+    public void HeadlessRunStepsTheFramesWithoutADisplayAndKeepsTheLevelInTheDataFolder()
     {
         var dir = Directory.CreateTempSubdirectory("pr-headless-");
         try
@@ -41,7 +41,7 @@ public class ProgramTests
     }
 
     [Fact]
-    public void Unattended_run_plays_the_levels_and_reports_each_with_the_stored_coins()
+    public void UnattendedRunPlaysTheLevelsAndReportsEachWithTheStoredCoins()
     {
         var dir = Directory.CreateTempSubdirectory("pr-report-");
         try

@@ -23,7 +23,7 @@ public sealed class Probe : Behaviour
 public class LifecycleTests
 {
     [Fact]
-    public void Scene_creates_all_before_any_start_and_hidden_objects_wait_until_shown()
+    public void SceneCreatesAllBeforeAnyStartAndHiddenObjectsWaitUntilShown()
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
@@ -61,7 +61,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Exception_in_one_behaviour_is_logged_and_the_frame_goes_on()
+    public void ExceptionInOneBehaviourIsLoggedAndTheFrameGoesOn()
     {
         using var host = new HeadlessHost(new RuntimeOptions { Log = new Log { Capture = true, ToConsole = false } });
         var o = new SceneObject(host.Runtime, "o");
@@ -85,7 +85,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Hook_profile_measures_every_call_by_hook_and_type_even_one_that_throws()
+    public void HookProfileMeasuresEveryCallByHookAndTypeEvenOneThatThrows()
     {
         using var host = new HeadlessHost(new RuntimeOptions { Log = new Log { Capture = true, ToConsole = false } });
         var o = new SceneObject(host.Runtime, "o");

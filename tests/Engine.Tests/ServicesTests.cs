@@ -7,7 +7,7 @@ public class PrefsTests
     private static Log QuietLog() => new() { Capture = true, ToConsole = false };
 
     [Fact]
-    public void Values_survive_a_restart_and_types_replace_each_other()
+    public void ValuesSurviveARestartAndTypesReplaceEachOther()
     {
         using var dir = new TempFolder();
         var p = new Prefs(dir.Path, QuietLog());
@@ -31,7 +31,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void Crash_between_temporary_write_and_replace_keeps_the_newer_values()
+    public void CrashBetweenTemporaryWriteAndReplaceKeepsTheNewerValues()
     {
         using var dir = new TempFolder();
         var p = new Prefs(dir.Path, QuietLog());
@@ -48,7 +48,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void Half_written_temporary_file_is_dropped_and_the_old_file_kept()
+    public void HalfWrittenTemporaryFileIsDroppedAndTheOldFileKept()
     {
         using var dir = new TempFolder();
         new Prefs(dir.Path, QuietLog()).SetInt("CurrentLevel", 3);
@@ -63,7 +63,7 @@ public class PrefsTests
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"int\": 5}")]
     [InlineData("")]
-    public void Unreadable_file_is_moved_aside_logged_and_read_as_empty(string content)
+    public void UnreadableFileIsMovedAsideLoggedAndReadAsEmpty(string content)
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("prefs.json"), content);
@@ -79,7 +79,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void Wrongly_typed_entries_are_skipped_and_the_rest_kept()
+    public void WronglyTypedEntriesAreSkippedAndTheRestKept()
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("prefs.json"), "{\"int\":{\"a\":1,\"b\":\"x\",\"c\":99999999999},\"float\":{\"f\":1.5},\"string\":{\"s\":3}}");
@@ -106,7 +106,7 @@ public class AppAndRandomTests
     [InlineData("", false)]
     [InlineData(null, false)]
     [InlineData("https://", false)]
-    public void Only_http_and_https_addresses_are_opened(string? address, bool opened)
+    public void OnlyHttpAndHttpsAddressesAreOpened(string? address, bool opened)
     {
         var shell = new RecordingShell();
         using var host = new HeadlessHost(new RuntimeOptions { Shell = shell, Log = new Log { Capture = true, ToConsole = false } });
@@ -116,7 +116,7 @@ public class AppAndRandomTests
     }
 
     [Fact]
-    public void Random_ranges_are_half_open_for_ints_and_closed_for_floats_and_repeat_by_seed()
+    public void RandomRangesAreHalfOpenForIntsAndClosedForFloatsAndRepeatBySeed()
     {
         var a = new SharedRandom(42);
         var b = new SharedRandom(42);
@@ -143,7 +143,7 @@ public class AppAndRandomTests
     }
 
     [Fact]
-    public void Log_writes_lines_to_the_data_folder()
+    public void LogWritesLinesToTheDataFolder()
     {
         using var dir = new TempFolder();
         using (var host = new HeadlessHost(new RuntimeOptions { DataFolder = dir.Path }))
@@ -157,7 +157,7 @@ public class AppAndRandomTests
     }
 
     [Fact]
-    public void Interpolated_lines_read_as_string_interpolation_would_and_cost_no_garbage_on_the_way_to_the_file()
+    public void InterpolatedLinesReadAsStringInterpolationWouldAndCostNoGarbageOnTheWayToTheFile()
     {
         using var dir = new TempFolder();
         var log = new Log { ToConsole = false };
@@ -205,7 +205,7 @@ public class ColorTests
     [InlineData("#FF8000", 255, 128, 0, 255)]
     [InlineData("ff800080", 255, 128, 0, 128)]
     [InlineData("#0a0B0c", 10, 11, 12, 255)]
-    public void Hex_colours_parse_with_or_without_the_hash_and_alpha(string hex, int r, int g, int b, int a)
+    public void HexColoursParseWithOrWithoutTheHashAndAlpha(string hex, int r, int g, int b, int a)
     {
         var (cr, cg, cb, ca) = Color.FromHex(hex).ToBytes();
         Assert.Equal((r, g, b, a), (cr, cg, cb, ca));
@@ -216,6 +216,6 @@ public class ColorTests
     [InlineData("#GG0000")]
     [InlineData("#12345")]
     [InlineData("")]
-    public void Malformed_hex_colours_are_refused(string hex) =>
+    public void MalformedHexColoursAreRefused(string hex) =>
         Assert.Throws<FormatException>(() => Color.FromHex(hex));
 }

@@ -30,7 +30,7 @@ public class TimingTests
     [Theory]
     [InlineData(1.0f, 1.0, 50)]
     [InlineData(0.1f, 10.0, 5)]
-    public void Time_scale_slows_timed_calls_game_routines_and_physics_but_not_real_waits(float scale, double expectedGameDone, int expectedStepsPerSecond)
+    public void TimeScaleSlowsTimedCallsGameRoutinesAndPhysicsButNotRealWaits(float scale, double expectedGameDone, int expectedStepsPerSecond)
     {
         using var host = new HeadlessHost();
         var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
@@ -49,7 +49,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void Cancelling_by_name_removes_only_that_method_and_zero_delay_runs_next_frame()
+    public void CancellingByNameRemovesOnlyThatMethodAndZeroDelayRunsNextFrame()
     {
         using var host = new HeadlessHost();
         var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
@@ -69,7 +69,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void Unknown_method_is_logged_not_thrown()
+    public void UnknownMethodIsLoggedNotThrown()
     {
         using var host = new HeadlessHost(new RuntimeOptions { Log = new Log { Capture = true, ToConsole = false } });
         var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
@@ -102,7 +102,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void Routine_runs_first_step_at_once_and_resumes_in_the_right_phases()
+    public void RoutineRunsFirstStepAtOnceAndResumesInTheRightPhases()
     {
         using var host = new HeadlessHost();
         var s = new SceneObject(host.Runtime, "s").Add<Sequencer>();
@@ -114,7 +114,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void Routines_stop_with_their_behaviour_and_by_handle()
+    public void RoutinesStopWithTheirBehaviourAndByHandle()
     {
         using var host = new HeadlessHost();
         var o = new SceneObject(host.Runtime, "o");
@@ -149,7 +149,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void A_finished_routines_handle_leaves_the_run_that_reuses_its_slot_alone()
+    public void AFinishedRoutinesHandleLeavesTheRunThatReusesItsSlotAlone()
     {
         using var host = new HeadlessHost();
         var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
@@ -168,7 +168,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void A_routine_restarted_in_its_slot_takes_over_from_its_earlier_run()
+    public void ARoutineRestartedInItsSlotTakesOverFromItsEarlierRun()
     {
         using var host = new HeadlessHost();
         var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
@@ -187,7 +187,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void Starting_routines_over_and_over_reuses_their_runs()
+    public void StartingRoutinesOverAndOverReusesTheirRuns()
     {
         using var host = new HeadlessHost();
         var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
@@ -213,14 +213,14 @@ public class TimingTests
     [InlineData(1.0 / 60.0, 0)]
     [InlineData(0.05, 2)]
     [InlineData(10.0, FixedStepper.MaxStepsPerFrame)]
-    public void Fixed_stepper_counts_whole_steps(double delta, int expected)
+    public void FixedStepperCountsWholeSteps(double delta, int expected)
     {
         var s = new FixedStepper();
         Assert.Equal(expected, s.Advance(delta, 0.02));
     }
 
     [Fact]
-    public void Fixed_stepper_gives_fifty_steps_in_a_second_of_sixtieth_frames()
+    public void FixedStepperGivesFiftyStepsInASecondOfSixtiethFrames()
     {
         var s = new FixedStepper();
         int total = 0;

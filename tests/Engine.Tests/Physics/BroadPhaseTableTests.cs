@@ -7,7 +7,7 @@ public class BroadPhaseTableTests
     // The physics library walks its whole pair table every step; ours is kept near the size its pairs
     // need, grows when pairs pile up, and contacts keep working across both.
     [Fact]
-    public void PairTable_ShrinksToItsPairs_GrowsWithThem_AndContactsStillWork()
+    public void PairTableShrinksToItsPairsGrowsWithThemAndContactsStillWork()
     {
         using var s = new PhysicsScene();
         // Four hundred pads apart from one another, as a course's scenery, and a floor for a heap.
@@ -37,7 +37,7 @@ public class StaticBodyReuseTests
     // Static colliders come and go all race long (a laid plank is one): the bodies of switched-off ones
     // are parked and serve the next ones, which then collide and answer queries.
     [Fact]
-    public void SwitchedOffStaticColliders_LendTheirBodiesToNewOnes()
+    public void SwitchedOffStaticCollidersLendTheirBodiesToNewOnes()
     {
         using var s = new PhysicsScene();
         var old = new List<BoxCollider>();
@@ -72,7 +72,7 @@ public class StaticBodyReuseTests
     // Bodies reserved at a level's start serve thrown planks (bodies without colliders) mid-race, and
     // behave as new ones: a reused body falls, one reused as kinematic stays put.
     [Fact]
-    public void ReservedBodies_JoinWithoutGarbage_AndBehaveAsNewOnes()
+    public void ReservedBodiesJoinWithoutGarbageAndBehaveAsNewOnes()
     {
         using var s = new PhysicsScene();
         s.World.Reserve(bodies: 12, staticBodies: 0);
@@ -113,7 +113,7 @@ public class PairTableTrimTests
 {
     // The trim reaches one private member of the physics library: an update that renames it is caught here.
     [Fact]
-    public void PairTableTrim_FindsTheLibraryMemberItNeeds()
+    public void PairTableTrimFindsTheLibraryMemberItNeeds()
     {
         using var s = new PhysicsScene();
         Assert.True(s.World.TrimsPairTable,
