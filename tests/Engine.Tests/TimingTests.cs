@@ -25,6 +25,14 @@ public class TimingTests
             yield return Wait.RealSeconds(1f);
             RealWaitDoneAt = Time.RealNow;
         }
+
+        /// <summary>Waits a quarter, then half a second with one kept wait.</summary>
+        public IEnumerator KeptWait(Wait.Delay delay)
+        {
+            yield return delay.For(0.25f);
+            yield return delay.For(0.5f);
+            GameWaitDoneAt = Time.RealNow;
+        }
     }
 
     [Theory]
@@ -46,6 +54,16 @@ public class TimingTests
         Assert.InRange(c.CalledAt, expectedGameDone - 0.02, expectedGameDone + 0.02);
         Assert.InRange(c.GameWaitDoneAt, expectedGameDone - 0.02, expectedGameDone + 0.02);
         Assert.InRange(c.RealWaitDoneAt, 0.99, 1.02);
+    }
+
+    [Fact]
+    public void AKeptWaitWaitsWhatItIsSetToAtEachYield()
+    {
+        using var host = new HeadlessHost();
+        var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
+        c.StartRoutine(c.KeptWait(new Wait.Delay()));
+        host.StepSeconds(2f);
+        Assert.InRange(c.GameWaitDoneAt, 0.75, 0.75 + 0.02);
     }
 
     [Fact]

@@ -10,6 +10,16 @@ public abstract class Wait
     /// <summary>Waits this many seconds of game time (slowed by the time scale).</summary>
     public static Wait Seconds(float seconds) => new GameSeconds(seconds);
 
+    /// <summary>A game-time wait its owner keeps and sets again before each yield (a wait is read when it is
+    /// yielded), so a routine that waits again and again all level long makes no garbage.</summary>
+    public sealed class Delay : Wait
+    {
+        /// <summary>Seconds of game time the next yield of this wait waits.</summary>
+        public float Duration;
+        /// <summary>Sets the seconds and returns the wait, ready to yield.</summary>
+        public Delay For(float seconds) { Duration = seconds; return this; }
+    }
+
     /// <summary>Waits this many seconds of real time.</summary>
     public static Wait RealSeconds(float seconds) => new RealSecondsWait(seconds);
 
@@ -199,6 +209,10 @@ internal sealed class Routines
             {
                 case null:
                     h.Wake = RoutineWake.Frame; h.WakeFrame = time.FrameCount; return;
+                case Wait.Delay d:
+                    h.Wake = RoutineWake.GameTime; h.WakeTime = time.Now + Math.Max(0f, d.Duration);
+                    if (d.Duration <= 0f) { h.Wake = RoutineWake.Frame; h.WakeFrame = time.FrameCount; }
+                    return;
                 case Wait.GameSeconds g:
                     h.Wake = RoutineWake.GameTime; h.WakeTime = time.Now + Math.Max(0f, g.S);
                     if (g.S <= 0f) { h.Wake = RoutineWake.Frame; h.WakeFrame = time.FrameCount; }
