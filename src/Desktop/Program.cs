@@ -40,7 +40,7 @@ public static class Program
         if (options.PromoUrl != null) promo = (promo with { CatalogueUrl = options.PromoUrl }).Checked(runtime.Log);
         PlankRacers.Game.Promo.PromoSettings.Use(runtime, promo);
         // The window plays videos through ffmpeg; a headless run has no pictures to show them in.
-        if (!options.Headless) VideoSystem.Of(runtime).Device = new Video.FfmpegVideo(runtime.Log);
+        if (!options.Headless) VideoSystem.Of(runtime).Device = Video.FfmpegVideo.FromPath(runtime.Log);
         if (options.Fps is int fps) runtime.App.TargetFrameRate = fps;
         if (options.Autoplay)
             PlankRacers.Game.Autopilot.Attach(runtime, options.AutoplayRevive ? PlankRacers.Game.AutopilotMode.Revive

@@ -27,6 +27,10 @@ internal static class PromoPanel
 
         var holder = Ui.Rect(menu, "PromoVideo");
         holder.Place(new Vector2(1f, 0f), CardSize, new Vector2(-28, 36));
+        // A portrait window's bottom row is the start control: the card stands, smaller, above the name box.
+        var portrait = PortraitLayout.Layout.Of(holder);
+        portrait.AnchoredPosition = new Vector2(-16, 300);
+        holder.Owner.Add<PortraitLayout>(l => { l.Portrait = portrait; l.PortraitScale = 0.8f; });
         var group = holder.Owner.Add<CanvasGroup>(g => g.Alpha = 0f);
         SoftShadow(holder);
         var face = Ui.Image(holder, "Face", Card);

@@ -16,12 +16,15 @@ internal sealed class FfmpegVideo : IVideoDevice
     private readonly Log log;
     private readonly string? exe;
 
-    /// <param name="exe">ffmpeg's path; null looks for it on the PATH.</param>
-    public FfmpegVideo(Log log, string? exe = null)
+    /// <param name="exe">ffmpeg's path; null when there is none.</param>
+    public FfmpegVideo(Log log, string? exe)
     {
         this.log = log;
-        this.exe = exe ?? FindOnPath(OperatingSystem.IsWindows() ? "ffmpeg.exe" : "ffmpeg");
+        this.exe = exe;
     }
+
+    /// <summary>The decoder with the ffmpeg found on the PATH (or none).</summary>
+    public static FfmpegVideo FromPath(Log log) => new(log, FindOnPath(OperatingSystem.IsWindows() ? "ffmpeg.exe" : "ffmpeg"));
 
     public string? Unavailable => exe == null ? "ffmpeg was not found on the PATH (install it to see the promo videos)" : null;
 

@@ -60,7 +60,7 @@ public sealed record PromoSettings
                     case "catalogueUrl" when p.Value.ValueKind == JsonValueKind.String:
                         s = s with { CatalogueUrl = p.Value.GetString()! };
                         break;
-                    case "maxDownloadBytes" when p.Value.TryGetInt64(out long max) && max > 0:
+                    case "maxDownloadBytes" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt64(out long max) && max > 0:
                         s = s with { MaxDownloadBytes = max };
                         break;
                     case "catalogueUrl" or "maxDownloadBytes":
