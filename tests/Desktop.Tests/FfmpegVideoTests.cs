@@ -154,6 +154,26 @@ public class FfmpegVideoTests : IDisposable
         Assert.Equal(2, videos);
     }
 
+    // The sound's command gives 16-bit stereo PCM at 44.1 kHz for a video with sound (4 s of it in
+    // Sky Stacker) and nothing for one without (Harbor Hop), which the player then plays silent.
+    [SkippableTheory]
+    [InlineData("videos/sky-stacker.mp4", 3.9)]
+    [InlineData("videos/harbor-hop.mp4", 0)]
+    public void The_sound_command_gives_pcm_only_for_a_video_with_sound(string video, double seconds)
+    {
+        Skip.If(Ffmpeg == null, "ffmpeg is not installed (apt-get install ffmpeg)");
+        string file = Path.Combine(Repo.Root, "tools", "promo-service", video);
+        var command = FfmpegVideo.Command(Ffmpeg!, file, loop: false, FfmpegVideo.PictureOrSound.Sound, 0, 0);
+        using var p = Process.Start(command)!;
+        p.BeginErrorReadLine();
+        using var pcm = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(pcm);
+        p.WaitForExit();
+        double played = pcm.Length / (double)(FfmpegSound.SampleRate * FfmpegSound.Channels * 2);
+        if (seconds == 0) Assert.Equal(0, pcm.Length);
+        else Assert.InRange(played, seconds, seconds + 0.3);
+    }
+
     /// <summary>Running ffmpeg processes that read <paramref name="path"/> (Linux; 0 elsewhere).</summary>
     private static int DecodersOf(string path)
     {

@@ -54,8 +54,8 @@ public sealed class HttpWeb : IWebClient, IDisposable
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         };
         // Our own limits apply per request; the client's single timeout would not cover a streamed body.
+        // No headers of our own: a request is a plain GET of the address.
         client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("PlankRacers/1.0");
     }
 
     /// <summary>Downloads that have started and not yet ended.</summary>

@@ -108,7 +108,8 @@ public sealed class VideoManager : Behaviour
 
         yield return Wait.Seconds(videoPlayTime + 1.5f);
         if (autoClose) Hide();
-        else if (multipleVideo) playing = StartRoutine(PlayRandomVideo());
+        // Once the menu has gone for the race, no further video is picked (nor its list read).
+        else if (multipleVideo && videoPlayer is { Owner.ActiveInHierarchy: true }) playing = StartRoutine(PlayRandomVideo());
     }
 
     /// <summary>The playable videos: entries of the stored catalogue, except this game's own and those

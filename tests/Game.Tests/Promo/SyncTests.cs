@@ -166,4 +166,23 @@ public sealed class SyncTests
         Assert.Equal(0f, w.Alpha);
         Assert.Single(w.Played);
     }
+
+    [Fact]
+    public void OnceTheMenuHasGoneNoFurtherVideoIsPicked()
+    {
+        using var w = new PromoWorld(Loopback.Unreachable("catalogue.json"));
+        new Catalogue().Add("Sky").StoreIn(w.Folder, "Sky");
+        w.Panel.multipleVideo = true;
+        w.Panel.ShowVideo(null);
+        w.StepSeconds(2f);
+
+        w.Player.Owner.Node.Parent!.Owner.SetActive(false); // the menu, with the card, goes at the race's start
+        Assert.True(w.Video.Streams[0].Disposed);
+        // The catalogue is not read again during the race: a broken one would show it.
+        File.WriteAllText(w.Stored, "{ broken");
+        w.StepSeconds(3 * (w.Panel.videoPlayTime + 3f));
+        Assert.Single(w.Played);
+        Assert.False(w.Panel.error);
+        Assert.True(w.Panel.IsActiveAndEnabled);
+    }
 }
