@@ -25,6 +25,7 @@ public sealed class VideoPlayer : Component
     public int MaxWidth = 1280, MaxHeight = 720;
 
     [NotCopied] private IVideoStream? stream;
+    [NotCopied] private string openedSource = "";
     [NotCopied] private double clock;
     [NotCopied] private bool paused;
     [NotCopied] private string? error;
@@ -45,11 +46,11 @@ public sealed class VideoPlayer : Component
 
     public string? Error => error;
 
-    /// <summary>Starts <see cref="Source"/> from its beginning (or resumes after <see cref="Pause"/>).
+    /// <summary>Starts <see cref="Source"/> from its beginning (or resumes it after <see cref="Pause"/>).
     /// Returns false when it cannot play.</summary>
     public bool Play()
     {
-        if (stream != null && paused && error == null)
+        if (stream != null && paused && error == null && Source == openedSource)
         {
             paused = false;
             stream.SetPaused(false);
@@ -84,6 +85,7 @@ public sealed class VideoPlayer : Component
         {
             return Fail($">>> ERROR : video: '{Source}' cannot be played: {e.Message}");
         }
+        openedSource = Source;
         clock = 0;
         paused = false;
         FramesShown = 0;

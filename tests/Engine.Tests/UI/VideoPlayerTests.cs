@@ -68,12 +68,20 @@ public class VideoPlayerTests
         Assert.Equal(5, f.Player.FramesShown);
         Assert.Single(f.Device.Opened);
 
+        // Paused with another file chosen, play starts that file.
+        f.Player.Pause();
+        File.WriteAllText(f.Dir.File("b.mp4"), "video");
+        f.Player.Source = f.Dir.File("b.mp4");
+        Assert.True(f.Player.Play());
+        Assert.Equal(f.Dir.File("b.mp4"), f.Device.Opened[^1].Path);
+        Assert.True(f.Device.Streams[0].Disposed);
+
         f.Player.Enabled = false;
         Assert.True(f.Stream.Disposed);
         Assert.False(f.Player.IsPlaying);
         f.Player.Enabled = true;
         Assert.True(f.Player.Play());
-        Assert.Equal(2, f.Device.Opened.Count);
+        Assert.Equal(3, f.Device.Opened.Count);
 
         f.Runtime.App.RaiseQuit();
         Assert.True(f.Stream.Disposed);
