@@ -89,6 +89,9 @@ internal static class LevelScreens
         field.PlaceholderComponent!.Alignment = TextAnchor.MiddleCenter;
         ui.PlayerName_if = field;
 
+        // Above the full-screen start control, so a click on the promo video is its own.
+        ui.MiniVideo = PromoPanel.Build(canvas.Runtime, canvas, menu);
+
         // Last, so the gear and its panel sit above the full-screen start control.
         SettingsMenu.Build(menu);
     }
