@@ -10,7 +10,8 @@ namespace PlankRacers.Content.Screens;
 /// The rating panel over the results screen (hidden until due): a card that pops in with a question,
 /// five stars that light up under the pointer, the RATE button, and a round close button that fades
 /// in after 3 s. The close button closes with a report to analytics (<see cref="RateUs.BackMenu"/>);
-/// the back key (Escape) closes at once with none (<see cref="RateUs.Menu_Close"/>).
+/// the back key (Escape) closes at once with none (<see cref="RateUs.Menu_Close"/>). The settings'
+/// RATE US button opens it whenever the player asks.
 /// </summary>
 public static class RatingPanel
 {
@@ -32,7 +33,8 @@ public static class RatingPanel
     {
         var (shade, card) = Panels.Card(canvas, "RatePanel", CardSize);
 
-        ShadowLabel(card, "Title", "ENJOYING THE RACE?", 50, Orange, new Vector2(0.5f, 1f), new Vector2(580, 70), new Vector2(0, -30), Ink.WithAlpha(0.25f));
+        // Narrow enough to leave the top right corner to the close button.
+        ShadowLabel(card, "Title", "ENJOYING THE RACE?", 50, Orange, new Vector2(0.5f, 1f), new Vector2(490, 70), new Vector2(0, -30), Ink.WithAlpha(0.25f));
         var line = Label(card, "Text", "Tap a star to rate Plank Racers", 28, Ink.WithAlpha(0.8f));
         line.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(560, 40), new Vector2(0, -104));
 
@@ -54,9 +56,10 @@ public static class RatingPanel
 
         // The close button: invisible, and letting the pointer through, until its reveal plays.
         var close = Ui.Rect(card, "Close");
-        close.Place(new Vector2(1f, 1f), new Vector2(CloseSize, CloseSize), new Vector2(-18, -18));
+        close.Place(new Vector2(1f, 1f), new Vector2(CloseSize, CloseSize));
+        // Pivot in the middle so its pop grows from the centre.
         close.Pivot = new Vector2(0.5f, 0.5f);
-        close.AnchoredPosition = new Vector2(-18 - CloseSize * 0.5f, -18 - CloseSize * 0.5f);
+        close.AnchoredPosition = new Vector2(-10 - CloseSize * 0.5f, -10 - CloseSize * 0.5f);
         close.Owner.Add<CanvasGroup>(g => g.Alpha = 0f);
         var disc = Ui.Image(close, "Face", Ink.WithAlpha(0.85f));
         disc.CornerRadius = CloseSize * 0.5f;
@@ -85,6 +88,14 @@ public static class RatingPanel
         submit.Clicked += rate.Btn_Submit;
         closeButton.Clicked += rate.BackMenu;
         shade.Add<BackKey>(k => k.Pressed = rate.Menu_Close);
+
+        // The settings' RATE US button opens the panel at any time, rated or not.
+        var settings = canvas.Runtime.Find<Setting>();
+        if (settings?.Owner.Node.Find(SettingsMenu.RateButtonPath)?.Owner.Get<Button>() is { } open)
+            open.Clicked += () =>
+            {
+                if (rate.RateUs_Availability(GameManager.Instance?.CurrentLevel ?? 0, isPlayerClick: true)) rate.RateUs_ActiveMenu(true);
+            };
 
         Panels.PopOnShow(shade, "RatePanel_Open", unscaled: false);
         shade.SetActive(false);
