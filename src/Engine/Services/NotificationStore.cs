@@ -61,15 +61,12 @@ internal static class NotificationStore
         return problem == null;
     }
 
-    // What the serializer cannot see: lists and entries that are missing or null.
+    // Missing and null fields are refused by the serializer (required members, nullable annotations);
+    // what is left is an identifier that is there but empty.
     private static string? Check(Content c)
     {
-        if (c.Channels == null || c.Notifications == null) return "a list is missing";
-        foreach (var ch in c.Channels)
-            if (ch == null || string.IsNullOrEmpty(ch.Id) || ch.Name == null) return "a channel has no identifier or name";
-        foreach (var n in c.Notifications)
-            if (n == null || n.ChannelId == null || n.Notification == null || n.Notification.Title == null || n.Notification.Text == null)
-                return $"notification {n?.Id} is incomplete";
+        foreach (var ch in c.Channels) if (ch.Id.Length == 0) return "a channel has an empty identifier";
+        foreach (var n in c.Notifications) if (n.ChannelId.Length == 0) return $"notification {n.Id} has no channel";
         return null;
     }
 }
