@@ -9,8 +9,9 @@ namespace PlankRacers.Content.Screens;
 /// <summary>
 /// The settings gear at the top left of the menu and the small rounded panel it opens below itself,
 /// with the vibration switch (a green track with the knob at the right while vibration is on, a grey
-/// one with the knob at the left while it is off) and the RATE US button under it. The panel pops open and shrinks away again
-/// ("Setting_Open", "Setting_Close"); while closed it is invisible and lets the pointer through.
+/// one with the knob at the left while it is off) and the RATE US button under it. The panel pops
+/// open and shrinks away again ("Setting_Open", "Setting_Close"); while closed it is invisible and
+/// lets the pointer through.
 /// </summary>
 internal static class SettingsMenu
 {

@@ -112,7 +112,8 @@ public sealed class Notifications : IFrameSystem
             store.Notifications.Clear();
             Save();
         }
-        if (anyShown || Display != null)
+        // Only what was shown can be on screen; asking the desktop costs a process start.
+        if (anyShown)
         {
             try { Display?.WithdrawAll(); }
             catch (Exception e) { runtime.Log.Error($">>> ERROR : shown notifications could not be withdrawn: {e.Message}"); }
