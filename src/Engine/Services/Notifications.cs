@@ -7,7 +7,9 @@ namespace PlankRacers.Engine;
 /// run) the service shows through its <see cref="Display"/> the notifications whose time has come:
 /// while the game runs in the background, or, at start-up, those that fell due while it was closed.
 /// When several fell due since the last look, only the newest is shown; the older ones count as shown,
-/// so a player back after a week does not get a week of reminders at once. Each is shown once.
+/// so a player back after a week does not get a week of reminders at once. Each is shown once; one
+/// that fell due while the game was closed appears in the game's first frame, so the start-up's own
+/// withdrawal of what the last run left does not take it away again.
 /// Without a display (headless runs, tests) a due notification is only logged. Main thread only.
 /// </summary>
 public sealed class Notifications : IFrameSystem
@@ -21,6 +23,9 @@ public sealed class Notifications : IFrameSystem
     private readonly NotificationStore.Content store;
     private readonly Dictionary<string, Texture> icons = new(StringComparer.Ordinal);
     private bool caughtUp;
+    // What fell due while the game was closed, shown in the first frame, after the start-up has
+    // withdrawn what the last run left.
+    private (NotificationChannel? Channel, Notification Notification)? missed;
     private float sinceCheck;
 
     private Notifications(Runtime runtime)
@@ -140,6 +145,7 @@ public sealed class Notifications : IFrameSystem
     /// display, the older ones only marked shown. Returns how many fell due.</summary>
     public int ShowDue()
     {
+        bool atStart = !caughtUp;
         caughtUp = true;
         var now = LocalNow;
         int due = 0, newest = -1;
@@ -159,13 +165,20 @@ public sealed class Notifications : IFrameSystem
             list[i] = Next(n, now);
         }
         if (due > 1) runtime.Log.Info($"Notifications: {due} fell due since the last look; showing the newest only");
-        Present(shown);
         Save();
+        var channel = FindChannel(shown.ChannelId);
+        if (atStart) missed = (channel, shown.Notification);
+        else Present(channel, shown.Notification);
         return due;
     }
 
     void IFrameSystem.Update(float deltaTime)
     {
+        if (missed is { } m)
+        {
+            missed = null;
+            Present(m.Channel, m.Notification);
+        }
         sinceCheck += runtime.Time.UnscaledDeltaTime;
         if (caughtUp && sinceCheck < CheckInterval) return;
         sinceCheck = 0f;
@@ -188,14 +201,13 @@ public sealed class Notifications : IFrameSystem
         return n with { Notification = n.Notification with { FireTime = next + TimeSpan.FromTicks(every.Ticks * skipped) } };
     }
 
-    private void Present(ScheduledNotification n)
+    private void Present(NotificationChannel? channel, Notification n)
     {
-        var channel = FindChannel(n.ChannelId);
-        runtime.Log.Info($"Notification shown: \"{n.Notification.Title}\" ({n.Notification.FireTime:yyyy-MM-dd HH:mm})");
+        runtime.Log.Info($"Notification shown: \"{n.Title}\" ({n.FireTime:yyyy-MM-dd HH:mm})");
         if (Display == null || channel == null) return;
-        var icon = Icon(n.Notification.LargeIcon) ?? Icon(n.Notification.SmallIcon);
-        try { Display.Show(channel, n.Notification, icon); }
-        catch (Exception e) { runtime.Log.Error($">>> ERROR : notification \"{n.Notification.Title}\" could not be shown: {e.Message}"); }
+        var icon = Icon(n.LargeIcon) ?? Icon(n.SmallIcon);
+        try { Display.Show(channel, n, icon); }
+        catch (Exception e) { runtime.Log.Error($">>> ERROR : notification \"{n.Title}\" could not be shown: {e.Message}"); }
     }
 
     private Texture? Icon(string? name) => name != null && icons.TryGetValue(name, out var t) ? t : null;

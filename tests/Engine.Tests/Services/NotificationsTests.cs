@@ -181,10 +181,15 @@ public class NotificationsTests
         var display = new RecordingDisplay();
         using (var back = new Run(dir.Path, clock, display))
         {
-            // The first thing the game does with its notifications comes after the catch-up.
+            // The first thing the game does with its notifications comes after the catch-up; what fell
+            // due is shown in the first frame, after the start-up has cancelled everything.
             Assert.False(back.Service.DeleteChannel("Other_channel"));
-            Assert.Equal(new[] { "after 3 h" }, display.Shown);
             Assert.Equal(new[] { true, true, true, false }, back.Service.Scheduled.Select(n => n.Shown));
+            back.Service.CancelAll();
+            Assert.Empty(display.Shown);
+            back.Host.Step();
+            Assert.Equal(new[] { "after 3 h" }, display.Shown);
+            Assert.Equal(1, display.Withdrawals);
         }
 
         var again = new RecordingDisplay();
