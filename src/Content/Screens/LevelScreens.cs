@@ -40,6 +40,8 @@ internal static class LevelScreens
         // Built after the screens so the coin counter stays bright above the results' shade,
         // where the flying coins land.
         BuildCoinCounter(canvas, ui, assets);
+        // Over everything, the coin counter included: the rating prompt that the results may open.
+        RatingPanel.Build(canvas, ui.finishPanel!);
 
         var anim = canvas.Owner.Add<ClipPlayer>();
         anim.AddClip(ScreenClips.CoinPop());
