@@ -108,6 +108,7 @@ public sealed class Autopilot : IFrameSystem
     void IFrameSystem.Update(float deltaTime)
     {
         var input = runtime.Input;
+        CloseRatingPrompt(input);
         if (tapping)
         {
             // Release where we pressed: that completes the click.
@@ -156,6 +157,31 @@ public sealed class Autopilot : IFrameSystem
         }
         menuSeenAt = -1;
         Steer(input);
+    }
+
+    private double ratingSeenAt = -1;
+    private bool backKeyDown;
+
+    /// <summary>
+    /// The rating prompt over the results: a person who does not rate closes it with the back key after
+    /// a glance (<see cref="MenuPause"/>), while the reward waits under it. The key goes down beside
+    /// whatever the pointer does and comes up the next frame.
+    /// </summary>
+    private void CloseRatingPrompt(Input input)
+    {
+        if (backKeyDown)
+        {
+            input.SetKey(Key.Escape, false);
+            backKeyDown = false;
+        }
+        var rating = UIManager.Instance?.finishPanel?._RateUs;
+        if (rating == null || !rating.Owner.ActiveInHierarchy) { ratingSeenAt = -1; return; }
+        if (ratingSeenAt < 0) ratingSeenAt = runtime.Time.RealNow;
+        if (runtime.Time.RealNow - ratingSeenAt < MenuPause) return;
+        input.SetKey(Key.Escape, true);
+        backKeyDown = true;
+        ratingSeenAt = -1;
+        runtime.Log.Info("Autopilot: closing the rating prompt with the back key");
     }
 
     /// <summary>How long the racer may stand at the end of the course with no finish before the
