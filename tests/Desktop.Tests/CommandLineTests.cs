@@ -101,7 +101,7 @@ public class CommandLineTests
     [InlineData("--promo-url javascript:alert(1)", null, "not an http or https address")]
     [InlineData("--promo-url catalogue.json", null, "not an http or https address")]
     [InlineData("--promo-url", null, "needs a value")]
-    public void The_promo_catalogue_address_is_taken_only_as_a_web_address(string line, string? url, string? errorFragment)
+    public void ThePromoCatalogueAddressIsTakenOnlyAsAWebAddress(string line, string? url, string? errorFragment)
     {
         var (o, error) = CommandLine.Parse(line.Split(' '));
         if (errorFragment != null) Assert.Contains(errorFragment, error);
