@@ -89,6 +89,8 @@ internal static class LevelScreens
         field.PlaceholderComponent!.Alignment = TextAnchor.MiddleCenter;
         ui.PlayerName_if = field;
 
+        SaveProblemNote.Build(menu);
+
         // Last, so the gear and its panel sit above the full-screen start control.
         SettingsMenu.Build(menu);
     }
