@@ -342,3 +342,34 @@ public class ColorTests
     public void Malformed_hex_colours_are_refused(string hex) =>
         Assert.Throws<FormatException>(() => Color.FromHex(hex));
 }
+
+public class AudioFailureTests
+{
+    /// <summary>A sound device that fails at everything, as a broken driver might.</summary>
+    private sealed class BrokenDevice : IAudioDevice
+    {
+        public bool IsAvailable => true;
+        public int Play(AudioClip clip, float volume, bool loop) => 0;
+        public void Stop(int voice) => throw new IOException("device gone");
+        public void SetVolume(int voice, float volume) => throw new IOException("device gone");
+        public void Update() => throw new IOException("device gone");
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Failing_sound_device_is_logged_and_the_game_goes_on()
+    {
+        var log = new Log { Capture = true, ToConsole = false };
+        using var host = new HeadlessHost(new RuntimeOptions { Audio = new BrokenDevice(), Log = log });
+        var output = new SceneObject(host.Runtime, "Music").Add<AudioOutput>();
+        output.Clip = new AudioClip("tune", new float[44100]);
+        output.Play();
+        for (int i = 0; i < 5; i++) output.SetVolume(i / 5f); // a fade: one line, not one per frame
+        host.Step();
+        output.Stop();
+
+        Assert.Single(log.Captured, l => l.Text.Contains("volume could not be set: device gone"));
+        Assert.Contains(log.Captured, l => l.Text.Contains("update failed: device gone"));
+        Assert.Contains(log.Captured, l => l.Text.Contains("stop failed: device gone"));
+    }
+}
