@@ -93,6 +93,7 @@ internal static class LevelScreens
 
         // Above the full-screen start control, so a click on the promo video is its own.
         ui.MiniVideo = PromoPanel.Build(canvas.Runtime, canvas, menu);
+        SaveProblemNote.Build(menu);
 
         // Last, so the gear and its panel sit above the full-screen start control.
         SettingsMenu.Build(menu);
