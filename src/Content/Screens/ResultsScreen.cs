@@ -71,7 +71,7 @@ public static class ResultsScreen
             p.PlacementCoinConst = Table(CoinConst, count);
         });
         var (triple, collect) = BuildReward(card, panel, assets);
-        ui.Controls.Results = new ResultsControls(shade, triple, collect);
+        ui.Controls.Results = new ResultsControls(triple, collect);
 
         Panels.PopOnShow(shade, "FinishPanel_Open", unscaled: false);
 

@@ -135,18 +135,19 @@ public sealed partial class Autopilot : IFrameSystem
     }
 
     // The menu: tap its start control.
-    private bool TapStart() => level?.Controls.Menu is { Shown: true } menu && Tap(menu.Start, MenuPause, menu.StartPill);
+    private bool TapStart() => level?.Controls.Menu is { } menu && Tap(menu.Start, MenuPause, menu.StartPill);
 
     // The revive offer, else the results' reward until it is taken: in video mode the video, until
     // VideoPatience passes without one; otherwise, and then, the plain way.
     private bool AnswerTheOffer()
     {
         if (level == null) return false;
-        if (level.Controls.Revive is { Shown: true } revive && Answer(revive.Revive, revive.NoThanks, "to revive")) return true;
-        if (level.Controls.Results is { Shown: true } results && level.finishPanel is { Collected: false }
+        bool reviveUp = level.RevivePanel is { ActiveInHierarchy: true };
+        if (reviveUp && level.Controls.Revive is { } revive && Answer(revive.Revive, revive.NoThanks, "to revive")) return true;
+        if (level.finishPanel is { Collected: false } panel && panel.Owner.ActiveInHierarchy && level.Controls.Results is { } results
             && Answer(results.Triple, results.Collect, "for the triple reward")) return true;
         // No offer up: the next one gets the whole patience.
-        if (level.Controls.Revive is not { Shown: true }) patienceFrom = -1;
+        if (!reviveUp) patienceFrom = -1;
         return false;
     }
 
@@ -170,7 +171,7 @@ public sealed partial class Autopilot : IFrameSystem
     }
 
     // Drowned with no revive: restart the level.
-    private bool RestartAfterDrowning() => level?.Controls.Death is { Shown: true } death && Tap(death.Restart, MenuPause);
+    private bool RestartAfterDrowning() => level?.Controls.Death is { } death && Tap(death.Restart, MenuPause);
 
     // On the last stretch and no longer getting closer to its end: the course is over with no finish,
     // and a person would press next level.
@@ -185,7 +186,7 @@ public sealed partial class Autopilot : IFrameSystem
         float distance = gap.Length();
         if (atEndSince < 0 || distance < closest - 0.5f) { atEndSince = runtime.Time.Now; closest = distance; }
         if (runtime.Time.Now - atEndSince < StuckAtEndSeconds) return false;
-        if (level.Controls.Hud is not { Shown: true } hud || !Usable(hud.NextLevel)) return false;
+        if (level.Controls.Hud is not { } hud || !hud.NextLevel.IsInteractable()) return false;
         if (!stuckLogged)
         {
             runtime.Log.Info("Autopilot: the course ended without a finish; pressing next level");
@@ -203,7 +204,7 @@ public sealed partial class Autopilot : IFrameSystem
     private bool Tap(Button control, float pause, UiRect? at = null, string? videoFor = null)
     {
         var rect = at ?? control.Owner.Get<UiRect>();
-        if (!Usable(control) || rect == null) return false;
+        if (!control.IsInteractable() || rect == null) return false;
         EndDrag();
         double now = runtime.Time.RealNow;
         long frame = runtime.Time.FrameCount;
@@ -222,6 +223,4 @@ public sealed partial class Autopilot : IFrameSystem
         }
         return true;
     }
-
-    private static bool Usable(Button control) => control.IsInteractable();
 }

@@ -5,7 +5,8 @@ namespace PlankRacers.Game;
 /// <summary>
 /// The controls a person presses on a level's screens, each screen's set published by the builder that
 /// makes it, so that whoever plays through the pointer (the autopilot, tests) finds them by name and
-/// type rather than by where they sit in the widget tree. A screen not built leaves its set null.
+/// type rather than by where they sit in the widget tree. A control can be pressed while it is
+/// interactable (<see cref="Selectable.IsInteractable"/>), which it is only while its screen is up.
 /// </summary>
 public sealed class ScreenControls
 {
@@ -16,25 +17,18 @@ public sealed class ScreenControls
     public ResultsControls? Results;
 }
 
-/// <summary>One screen's controls; <paramref name="Screen"/> is the object shown and hidden with them.</summary>
-public abstract record ScreenButtons(SceneObject Screen)
-{
-    /// <summary>Whether the screen is up.</summary>
-    public bool Shown => Screen.ActiveInHierarchy;
-}
-
 /// <summary>The menu. Its start control covers the whole screen; <paramref name="StartPill"/> is the
 /// part a person sees and taps.</summary>
-public sealed record MenuControls(SceneObject Screen, Button Start, UiRect StartPill) : ScreenButtons(Screen);
+public sealed record MenuControls(Button Start, UiRect StartPill);
 
 /// <summary>The race's heads-up display.</summary>
-public sealed record HudControls(SceneObject Screen, Button NextLevel) : ScreenButtons(Screen);
+public sealed record HudControls(Button NextLevel);
 
 /// <summary>The revive offer: a revive for a video, or refuse.</summary>
-public sealed record ReviveControls(SceneObject Screen, Button Revive, Button NoThanks) : ScreenButtons(Screen);
+public sealed record ReviveControls(Button Revive, Button NoThanks);
 
 /// <summary>The death screen after a drowning: restart, or skip the level for a video.</summary>
-public sealed record DeathControls(SceneObject Screen, Button Restart, Button Skip) : ScreenButtons(Screen);
+public sealed record DeathControls(Button Restart, Button Skip);
 
 /// <summary>The results: the reward tripled for a video, or collected plainly.</summary>
-public sealed record ResultsControls(SceneObject Screen, Button Triple, Button Collect) : ScreenButtons(Screen);
+public sealed record ResultsControls(Button Triple, Button Collect);
