@@ -48,7 +48,9 @@ public sealed partial class Autopilot : IFrameSystem
     // Real time the control about to be tapped has been looked at since, and the frame of the last look.
     private double lookingSince;
     private long lookedAt = -1;
-    private double patienceFrom = -1;
+    // The video button being asked for, and since when (real time).
+    private Button? patienceFor;
+    private double patienceFrom;
     private bool gaveUpLogged;
     private double atEndSince = -1;
     private float closest;
@@ -110,7 +112,8 @@ public sealed partial class Autopilot : IFrameSystem
         // that returns whether it acted, put where its turn comes.
         _ = WatchTheVideo()
             || TapStart()
-            || AnswerTheOffer()
+            || AnswerTheReviveOffer()
+            || TakeTheReward()
             || RestartAfterDrowning()
             || NextLevelWhenTheCourseEnds()
             || SteerToTheFinish();
@@ -121,7 +124,7 @@ public sealed partial class Autopilot : IFrameSystem
         level = UIManager.Instance;
         path = null; waypoint = -1; atEndSince = -1; stuckLogged = false; lookedAt = -1;
         progressSince = sidestepUntil = -1;
-        patienceFrom = -1; gaveUpLogged = false; splashTarget = null;
+        patienceFor = null; gaveUpLogged = false; splashTarget = null;
         EndDrag();
     }
 
@@ -137,26 +140,22 @@ public sealed partial class Autopilot : IFrameSystem
     // The menu: tap its start control.
     private bool TapStart() => level?.Controls.Menu is { } menu && Tap(menu.Start, MenuPause, menu.StartPill);
 
-    // The revive offer, else the results' reward until it is taken: in video mode the video, until
-    // VideoPatience passes without one; otherwise, and then, the plain way.
-    private bool AnswerTheOffer()
-    {
-        if (level == null) return false;
-        bool reviveUp = level.RevivePanel is { ActiveInHierarchy: true };
-        if (reviveUp && level.Controls.Revive is { } revive && Answer(revive.Revive, revive.NoThanks, "to revive")) return true;
-        if (level.finishPanel is { Collected: false } panel && panel.Owner.ActiveInHierarchy && level.Controls.Results is { } results
-            && Answer(results.Triple, results.Collect, "for the triple reward")) return true;
-        // No offer up: the next one gets the whole patience.
-        if (!reviveUp) patienceFrom = -1;
-        return false;
-    }
+    // The revive offer: in video mode the video, otherwise no thanks.
+    private bool AnswerTheReviveOffer() =>
+        level is { RevivePanel.ActiveInHierarchy: true, Controls.Revive: { } revive } && Answer(revive.Revive, revive.NoThanks, "to revive");
 
+    // The results, until the reward is taken: in video mode the triple reward, otherwise collect.
+    private bool TakeTheReward() =>
+        level is { finishPanel: { Collected: false } results, Controls.Results: { } buttons } && results.Owner.ActiveInHierarchy
+        && Answer(buttons.Triple, buttons.Collect, "for the triple reward");
+
+    // Each offer gets VideoPatience seconds of asking for its video before the plain way is taken.
     private bool Answer(Button video, Button plain, string videoFor)
     {
         if (Mode != AutopilotMode.Plain)
         {
             double now = runtime.Time.RealNow;
-            if (patienceFrom < 0) patienceFrom = now;
+            if (!ReferenceEquals(patienceFor, video)) { patienceFor = video; patienceFrom = now; }
             if (now - patienceFrom < VideoPatience)
             {
                 if (Tap(video, OfferPause, videoFor: videoFor)) return true;
