@@ -30,6 +30,8 @@ internal sealed record LaunchOptions
     public int? Levels { get; init; }
     /// <summary>With --headless --autoplay: write one JSON line per level to this file.</summary>
     public string? Report { get; init; }
+    /// <summary>The promo video catalogue's http or https address (overrides promo.json's).</summary>
+    public string? PromoUrl { get; init; }
 }
 
 /// <summary>The result of parsing: options, or an error message for the user.</summary>
@@ -65,6 +67,7 @@ internal static class CommandLine
                                level, so the revive offer comes up
           --levels N           with --headless --autoplay: play N levels, then exit
           --report FILE        with --headless --autoplay: write one JSON line per level to FILE
+          --promo-url URL      fetch the menu's promo videos from the catalogue at URL (http or https)
           --help               show this text
         """;
 
@@ -151,6 +154,12 @@ internal static class CommandLine
                     var report = Value();
                     if (report != null && report.Trim().Length == 0) error = "--report: the file name is empty.";
                     o = o with { Report = report };
+                    break;
+                case "--promo-url":
+                    var promo = Value();
+                    if (promo != null && PlankRacers.Engine.Web.ParseWebAddress(promo) == null)
+                        error = $"--promo-url: '{promo}' is not an http or https address.";
+                    o = o with { PromoUrl = promo };
                     break;
                 default:
                     error = $"Unknown option '{arg}'.";

@@ -68,6 +68,7 @@ internal sealed class DesktopHost : IDisposable
 
         runtime.App.TargetFrameRateChanged += ApplyFrameRate;
         Vibrator.Of(runtime).Device = new GamepadVibrator(runtime.Log);
+        Notifications.Attach(runtime, DesktopNotifier.ForThisDesktop(runtime.Log, dataFolder));
         Program.PrepareRuntime(runtime, options);
         ApplyFrameRate(runtime.App.TargetFrameRate);
         Program.LoadContent(runtime, options);

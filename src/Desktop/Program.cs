@@ -36,6 +36,11 @@ public static class Program
     internal static void PrepareRuntime(Runtime runtime, LaunchOptions options)
     {
         if (options.Level is int level) runtime.Prefs.SetInt("CurrentLevel", level);
+        var promo = PlankRacers.Game.Promo.PromoSettings.For(runtime);
+        if (options.PromoUrl != null) promo = (promo with { CatalogueUrl = options.PromoUrl }).Checked(runtime.Log);
+        PlankRacers.Game.Promo.PromoSettings.Use(runtime, promo);
+        // The window plays videos through ffmpeg; a headless run has no pictures to show them in.
+        if (!options.Headless) VideoSystem.Of(runtime).Device = Video.FfmpegVideo.FromPath(runtime.Log);
         if (options.Fps is int fps) runtime.App.TargetFrameRate = fps;
         if (options.Autoplay)
             PlankRacers.Game.Autopilot.Attach(runtime, options.AutoplayRevive ? PlankRacers.Game.AutopilotMode.Revive

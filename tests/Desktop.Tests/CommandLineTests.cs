@@ -93,7 +93,25 @@ public class CommandLineTests
         Assert.Null(error);
         Assert.True(o.Help);
         foreach (var name in new[] { "--data-dir", "--seed", "--level", "--headless", "--autoplay", "--levels", "--report",
-                     "--screenshot", "--frames", "--fps", "--help", "--view", "--bench", "--autoplay=video", "--autoplay=revive" })
+                     "--screenshot", "--frames", "--fps", "--help", "--view", "--bench", "--autoplay=video", "--autoplay=revive", "--promo-url" })
             Assert.Contains(name, CommandLine.Usage);
+    }
+
+    [Theory]
+    [InlineData("--promo-url http://127.0.0.1:8765/catalogue.json", "http://127.0.0.1:8765/catalogue.json", null)]
+    [InlineData("--promo-url=https://promo.example/c.json", "https://promo.example/c.json", null)]
+    [InlineData("--promo-url file:///etc/passwd", null, "not an http or https address")]
+    [InlineData("--promo-url javascript:alert(1)", null, "not an http or https address")]
+    [InlineData("--promo-url catalogue.json", null, "not an http or https address")]
+    [InlineData("--promo-url", null, "needs a value")]
+    public void The_promo_catalogue_address_is_taken_only_as_a_web_address(string line, string? url, string? errorFragment)
+    {
+        var (o, error) = CommandLine.Parse(line.Split(' '));
+        if (errorFragment != null) Assert.Contains(errorFragment, error);
+        else
+        {
+            Assert.Null(error);
+            Assert.Equal(url, o.PromoUrl);
+        }
     }
 }

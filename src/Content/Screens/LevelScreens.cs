@@ -40,6 +40,8 @@ internal static class LevelScreens
         // Built after the screens so the coin counter stays bright above the results' shade,
         // where the flying coins land.
         BuildCoinCounter(canvas, ui, assets);
+        // Over everything, the coin counter included: the rating prompt that the results may open.
+        RatingPanel.Build(canvas, ui.finishPanel!);
 
         var anim = canvas.Owner.Add<ClipPlayer>();
         anim.AddClip(ScreenClips.CoinPop());
@@ -89,6 +91,9 @@ internal static class LevelScreens
         field.TextComponent.Color = Ink;
         field.PlaceholderComponent!.Alignment = TextAnchor.MiddleCenter;
         ui.PlayerName_if = field;
+
+        // Above the full-screen start control, so a click on the promo video is its own.
+        ui.MiniVideo = PromoPanel.Build(canvas.Runtime, canvas, menu);
 
         // Last, so the gear and its panel sit above the full-screen start control.
         SettingsMenu.Build(menu);

@@ -56,6 +56,8 @@ public sealed partial class Autopilot : IFrameSystem
     private float closest;
     private bool stuckLogged;
     private AdVideoOverlay? overlay;
+    private double ratingSeenAt = -1;
+    private bool backKeyDown;
 
     private Autopilot(Runtime runtime, AutopilotMode mode) { this.runtime = runtime; Mode = mode; }
 
@@ -97,6 +99,8 @@ public sealed partial class Autopilot : IFrameSystem
 
     void IFrameSystem.Update(float deltaTime)
     {
+        // Beside whatever the pointer does: the back key on the rating prompt.
+        CloseRatingPrompt();
         if (tapping)
         {
             // Release where we pressed: that completes the tap.
@@ -135,6 +139,29 @@ public sealed partial class Autopilot : IFrameSystem
         if (overlay == null || !overlay.IsShowing) return false;
         EndDrag();
         return true;
+    }
+
+    /// <summary>
+    /// The rating prompt over the results: a person who does not rate closes it with the back key after
+    /// a glance (<see cref="MenuPause"/>), while the reward waits under it. The key goes down beside
+    /// whatever the pointer does and comes up the next frame.
+    /// </summary>
+    private void CloseRatingPrompt()
+    {
+        var input = runtime.Input;
+        if (backKeyDown)
+        {
+            input.SetKey(Key.Escape, false);
+            backKeyDown = false;
+        }
+        var rating = UIManager.Instance?.finishPanel?._RateUs;
+        if (rating == null || !rating.Owner.ActiveInHierarchy) { ratingSeenAt = -1; return; }
+        if (ratingSeenAt < 0) ratingSeenAt = runtime.Time.RealNow;
+        if (runtime.Time.RealNow - ratingSeenAt < MenuPause) return;
+        input.SetKey(Key.Escape, true);
+        backKeyDown = true;
+        ratingSeenAt = -1;
+        runtime.Log.Info("Autopilot: closing the rating prompt with the back key");
     }
 
     // The menu: tap its start control.

@@ -23,9 +23,9 @@ public class FinishPanel : Behaviour
     /// <summary>Lays the rows out.</summary>
     public VerticalLayout? LayoutGroup;
 
-    /// <summary>The rating prompt's level check, given the current level when the screen is first
-    /// shown; it decides for itself whether to show. None: no prompt.</summary>
-    public Action<int>? _RateUs;
+    /// <summary>The rating prompt, asked with the current level when the screen is first shown; it
+    /// decides for itself whether to show. None: no prompt.</summary>
+    public RateUs? _RateUs;
 
     /// <summary>The reward has been taken.</summary>
     [NotCopied] public bool Collected;
@@ -63,7 +63,7 @@ public class FinishPanel : Behaviour
         GameManager.OnCharacterDeath += updatePanel;
         FinishLine.OnCharacterEnter += updatePanel;
         var core = GameManager.Instance;
-        if (core != null) _RateUs?.Invoke(core.CurrentLevel);
+        if (core != null) _RateUs?.RateUs_IsRateTime(core.CurrentLevel);
         else Log.Error(">>> ERROR : the results screen has no race core");
     }
 
