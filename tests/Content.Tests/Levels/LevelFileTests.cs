@@ -110,7 +110,7 @@ public sealed class LevelFileTests : IDisposable
         Assert.True(problems.Any(p => p.StartsWith("level07.json: " + expected, StringComparison.Ordinal)), $"expected \"{expected}\", got:\n{string.Join("\n", problems)}");
     }
 
-    // Faults that no edit of a parsed file can make.
+    // Texts that are no course at all: not JSON, not an object, a field given twice.
     [Theory]
     [InlineData("{ \"name\": \"x\", \"islands\": [ {\"x\": 1 ]", "level07.json: (file): not valid JSON at line 1")]
     [InlineData("[1, 2]", "level07.json: (file): expected an object, found a list")]
