@@ -172,6 +172,7 @@ internal static class CommandLine
         if (o.Headless && o.Screenshot != null) return new ParseResult(o, "--screenshot needs a window; it cannot be used with --headless.");
         if (o.ScreenshotWhen != null && o.Screenshot == null) return new ParseResult(o, "--screenshot-when needs --screenshot FILE.");
         if (o.Headless && o.Bench) return new ParseResult(o, "--bench measures the window; it cannot be used with --headless.");
+        if (o.Bench && o.Screenshot != null) return new ParseResult(o, "--bench measures frames; it cannot be used with --screenshot.");
         if ((o.Levels != null || o.Report != null) && !(o.Headless && o.Autoplay))
             return new ParseResult(o, "--levels and --report are for unattended runs: use them with --headless --autoplay.");
         return new ParseResult(o, null);

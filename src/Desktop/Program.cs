@@ -5,6 +5,12 @@ namespace PlankRacers.Desktop;
 /// <summary>The game's executable: parses the command line, then runs the window or the headless host.</summary>
 public static class Program
 {
+    /// <summary>Exit code when another running game holds the data folder.</summary>
+    public const int ExitFolderInUse = 3;
+
+    /// <summary>Exit code when a window is asked for and there is no display to open it on.</summary>
+    public const int ExitNoDisplay = 4;
+
     public static int Main(string[] args)
     {
         var (options, error) = CommandLine.Parse(args);
@@ -20,7 +26,22 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (!options.Headless && DisplayProbe.Problem() is string noDisplay)
+        {
+            Console.Error.WriteLine($">>> ERROR : {noDisplay}. The game needs a desktop to open its window; use --headless to run without one.");
+            return ExitNoDisplay;
+        }
         string? dataFolder = DataFolder.Resolve(options.DataDir, Console.Error.WriteLine);
+        bool inUse = false;
+        string? lockProblem = null;
+        using var folderLock = dataFolder != null ? DataFolderLock.Take(dataFolder, out inUse, out lockProblem) : null;
+        if (inUse)
+        {
+            Console.Error.WriteLine($">>> ERROR : the data folder '{dataFolder}' is in use by another copy of the game. " +
+                                    "Close that copy first, or give this one its own folder with --data-dir.");
+            return ExitFolderInUse;
+        }
+        if (lockProblem != null) Console.Error.WriteLine($">>> ERROR : the data folder cannot be locked: {lockProblem}; another copy could overwrite this one's progress");
         try
         {
             return options.Headless ? HeadlessRun.Run(options, dataFolder) : DesktopHost.Run(options, dataFolder);

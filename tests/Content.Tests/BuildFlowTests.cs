@@ -36,6 +36,19 @@ public sealed class BuildFlowTests
         Assert.DoesNotContain(w.Log.Captured, l => l.Level == LogLevel.Error);
     }
 
+    // A folder where the settings file belongs: nothing can be saved, and the player is told in the menu.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MenuTellsThePlayerWhenProgressCannotBeSaved(bool blocked)
+    {
+        using var w = new BuildWorld(prepareFolder: f => { if (blocked) Directory.CreateDirectory(Path.Combine(f, Prefs.FileName)); }).IntoLevel();
+        var note = w.Runtime.FindObject("SaveProblem");
+        Assert.Equal(blocked, note != null && note.ActiveInHierarchy);
+        Assert.Equal(blocked ? 1 : 0, w.Log.Captured.Count(l => l.Level == LogLevel.Error));
+        Assert.Equal(blocked, w.Log.Contains("progress will not be kept"));
+    }
+
     [Theory]
     [InlineData(5, 5, "Canyon", "Glacier", 0f, 6)]
     [InlineData(12, 1, "Glacier", "Lagoon", 0.4f, 11)]

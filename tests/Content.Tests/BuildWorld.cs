@@ -5,10 +5,11 @@ namespace PlankRacers.Content.Tests;
 /// <summary>The real build in a headless runtime with a fresh data folder on disk.</summary>
 public sealed class BuildWorld : IDisposable
 {
-    public BuildWorld(int? storedLevel = null, int? storedCoins = null)
+    public BuildWorld(int? storedLevel = null, int? storedCoins = null, Action<string>? prepareFolder = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "pr-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
+        prepareFolder?.Invoke(Folder);
         if (storedLevel != null || storedCoins != null)
         {
             // Progress left by an earlier run, written through the store itself.

@@ -8,7 +8,7 @@ public class CommandLineTests
         var (o, error) = CommandLine.Parse(new[]
         {
             "--data-dir", "/tmp/x", "--seed", "-7", "--level", "4", "--frames=120", "--screenshot", "a b.png",
-            "--fps", "90", "--view", "cubes", "--bench",
+            "--fps", "90", "--view", "cubes",
         });
         Assert.Null(error);
         Assert.Equal("/tmp/x", o.DataDir);
@@ -18,9 +18,11 @@ public class CommandLineTests
         Assert.Equal("a b.png", o.Screenshot);
         Assert.Equal(90, o.Fps);
         Assert.Equal("cubes", o.View);
-        Assert.True(o.Bench);
+        Assert.False(o.Bench);
         Assert.False(o.Headless);
         Assert.Null(o.Levels);
+        // A bench measures frames, so it takes no screenshot: asked for alone.
+        Assert.True(CommandLine.Parse(new[] { "--bench", "--view", "cubes", "--frames", "120" }).Options.Bench);
     }
 
     [Theory]
@@ -39,6 +41,7 @@ public class CommandLineTests
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--headless", "--bench")]
+    [InlineData("--bench", "--screenshot", "x.png")]
     public void BadInputIsAnErrorWithAMessage(params string[] args)
     {
         var (_, error) = CommandLine.Parse(args);

@@ -16,6 +16,31 @@ public static class DesktopProcess
 
     public static ProcessResult Run(string? display, TimeSpan timeout, params string[] args)
     {
+        var start = StartInfo(display, args);
+        var output = new StringBuilder();
+        using var p = new Process { StartInfo = start };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        bool exited = p.WaitForExit(timeout);
+        if (!exited) p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        lock (output) return new ProcessResult(exited ? p.ExitCode : -1, output.ToString(), !exited);
+    }
+
+    /// <summary>Starts the program and leaves it running; its output is discarded.</summary>
+    public static Process Start(string? display, params string[] args)
+    {
+        var p = Process.Start(StartInfo(display, args))!;
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static ProcessStartInfo StartInfo(string? display, string[] args)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -29,18 +54,7 @@ public static class DesktopProcess
         if (display != null) start.Environment["DISPLAY"] = display;
         else start.Environment.Remove("DISPLAY");
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = start };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        bool exited = p.WaitForExit(timeout);
-        if (!exited) p.Kill(entireProcessTree: true);
-        p.WaitForExit();
-        lock (output) return new ProcessResult(exited ? p.ExitCode : -1, output.ToString(), !exited);
+        return start;
     }
 }
 

@@ -21,6 +21,56 @@ public class ProgramTests
         Assert.Contains(text, r.Output);
     }
 
+    // Without a display the window library would crash the process; the game says why and how instead.
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":999", "cannot open display ':999'")]
+    public void WindowWithoutADisplayIsAClearErrorThatPointsAtHeadless(string? display, string text)
+    {
+        var dir = Directory.CreateTempSubdirectory("pr-nodisplay-");
+        try
+        {
+            var r = DesktopProcess.Run(display, Timeout, "--frames", "5", "--data-dir", dir.FullName);
+            Assert.False(r.TimedOut, r.ToString());
+            Assert.True(r.ExitCode == Program.ExitNoDisplay, r.ToString());
+            Assert.Contains(text, r.Output);
+            Assert.Contains("--headless", r.Output);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    // Two copies on one folder would overwrite each other's progress; a lock left by a killed copy is no lock.
+    [Fact]
+    public void SecondCopyOnADataFolderIsRefusedUntilTheFirstIsGone()
+    {
+        var dir = Directory.CreateTempSubdirectory("pr-lock-");
+        try
+        {
+            var first = DesktopProcess.Start(null, "--headless", "--frames", "100000000", "--data-dir", dir.FullName);
+            try
+            {
+                var log = Path.Combine(dir.FullName, "log.txt");
+                var until = DateTime.UtcNow + Timeout;
+                while (!(File.Exists(log) && File.ReadAllText(log).Contains("Headless run")) && DateTime.UtcNow < until) Thread.Sleep(50);
+
+                var second = DesktopProcess.Run(null, Timeout, "--headless", "--frames", "5", "--data-dir", dir.FullName);
+                Assert.True(second.ExitCode == Program.ExitFolderInUse, second.ToString());
+                Assert.Contains("in use by another copy", second.Output);
+                Assert.Contains("Headless run", File.ReadAllText(log)); // the first copy's log is untouched
+            }
+            finally
+            {
+                first.Kill();
+                first.WaitForExit();
+                first.Dispose();
+            }
+            Assert.True(File.Exists(Path.Combine(dir.FullName, "game.lock")));
+            var third = DesktopProcess.Run(null, Timeout, "--headless", "--frames", "5", "--data-dir", dir.FullName);
+            Assert.True(third.ExitCode == 0, third.ToString());
+        }
+        finally { dir.Delete(true); }
+    }
+
     [Fact]
     public void HeadlessRunStepsTheFramesWithoutADisplayAndKeepsTheLevelInTheDataFolder()
     {

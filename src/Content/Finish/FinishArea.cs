@@ -43,7 +43,7 @@ internal static class FinishArea
             step.Add<MeshRenderer>(r => { r.Mesh = assets.Box; r.Material = i == 0 ? assets.GoldMat : stepMat; });
         }
         var lockPoint = new SceneObject(rt, "CameraLockPoint", line.Node);
-        lockPoint.Node.LocalPosition = course.CameraLock;
+        lockPoint.Node.LocalPosition = course.CameraPoints.FinishLock;
         lockPoint.Node.Rotation = facing;
         finish.PlacementPoints = spots;
         finish.CameraLockPoint = lockPoint.Node;

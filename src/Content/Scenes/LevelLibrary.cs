@@ -1,4 +1,3 @@
-using System.Numerics;
 using PlankRacers.Engine;
 
 namespace PlankRacers.Content.Scenes;
@@ -92,15 +91,21 @@ public sealed class LevelLibrary
     }
 
     /// <summary>A short straight course that needs no file: two islands and one gap.</summary>
-    internal static Course BuiltIn()
-    {
-        var islands = new[] { new Island(0, 4, 5, 12), new Island(0, 40, 5, 8) };
-        var spawns = new[] { new Spot(new Vector3(0, LevelScene.GroundTop, -2), 0), new Spot(new Vector3(-3, LevelScene.GroundTop, -2.8f), 0),
-            new Spot(new Vector3(-1.5f, LevelScene.GroundTop, -2), 0), new Spot(new Vector3(1.5f, LevelScene.GroundTop, -2), 0), new Spot(new Vector3(3, LevelScene.GroundTop, -2.8f), 0) };
-        var placements = new Vector3[] { new(2.4f, 0.9f, 2f), new(-2.4f, 0.6f, 2f), new(4f, 0.35f, 2f), new(-4f, 0f, 2f), new(2.4f, 0f, 3.4f) };
-        return new Course("(built-in)", "Built-in", islands, Array.Empty<Wall>(), new WaterExtent(-100, 100, -60, 160),
-            new Vector3[] { new(0, 0, 2), new(0, 0, 14), new(0, 0, 34), new(0, 0, 44) },
-            new[] { new PickUpLine(0, 6, 0, 10, 2) }, Array.Empty<Prop>(), spawns, new FinishLineData(0, 42, 0, 10f),
-            placements, new StandsRow(4.6f, 2.6f, 10f, new[] { 2, 3, 4, 5 }), new Vector3(0, 4, 11), new RivalTuning(20, 30));
-    }
+    internal static Course BuiltIn() => LevelFile.Parse("(built-in)", BuiltInCourse, out var problems)
+        ?? throw new InvalidOperationException("the built-in course does not validate: " + string.Join("; ", problems));
+
+    private const string BuiltInCourse = """
+        {
+          "name": "Built-in",
+          "water": {"minX": -100, "maxX": 100, "minZ": -60, "maxZ": 160},
+          "islands": [{"x": 0, "z": 4, "tilesX": 5, "tilesZ": 12}, {"x": 0, "z": 40, "tilesX": 5, "tilesZ": 8}],
+          "waypoints": [[0, 0, 2], [0, 0, 14], [0, 0, 34], [0, 0, 44]],
+          "pickUps": [{"x": 0, "z": 6, "rows": 10}],
+          "spawnPoints": [{"x": 0, "z": -2}, {"x": -3, "z": -2.8}, {"x": -1.5, "z": -2}, {"x": 1.5, "z": -2}, {"x": 3, "z": -2.8}],
+          "finish": {"x": 0, "z": 42, "width": 10},
+          "placementPoints": [[2.4, 0.9, 2], [-2.4, 0.6, 2], [4, 0.35, 2], [-4, 0, 2], [2.4, 0, 3.4]],
+          "stands": {"start": 4.6, "gap": 2.6, "width": 10, "multipliers": [2, 3, 4, 5]},
+          "cameraPoints": {"finishLock": [0, 4, 11]}
+        }
+        """;
 }

@@ -42,7 +42,7 @@ internal static class LevelScene
             g.CoinCollect_sfx = assets.CoinCollect_sfx;
             g.Crown = assets.CrownTemplate;
             g.StartLevel = 1;
-            g.WayPoints = course.WayPoints;
+            g.WayPoints = course.Waypoints;
             g.PlatformLength = PlatformLength;
             g.Cosmetics = assets.Characters;
             g.Platforms = assets.PlankSkins;

@@ -67,6 +67,7 @@ internal static class LevelScreens
         var pill = Panel(play, "StartPill", Green, new Vector2(0.5f, 0f), new Vector2(420, 92), new Vector2(0, 46), 46);
         pill.RaycastTarget = false;
         Label(pill, "Label", "TAP TO START", 42, Color.White);
+        ui.Controls.Menu = new MenuControls(playButton, pill.Rect!);
 
         var (title, _) = ShadowLabel(menu, "Title", "PLANK RACERS", 86, Gold, new Vector2(0.5f, 1f), new Vector2(960, 110), new Vector2(0, -150));
         // A portrait window's top row is narrow: the title and the level widget move down, clear of
@@ -92,6 +93,7 @@ internal static class LevelScreens
 
         // Above the full-screen start control, so a click on the promo video is its own.
         ui.MiniVideo = PromoPanel.Build(canvas.Runtime, canvas, menu);
+        SaveProblemNote.Build(menu);
 
         // Last, so the gear and its panel sit above the full-screen start control.
         SettingsMenu.Build(menu);
@@ -127,6 +129,7 @@ internal static class LevelScreens
 
         var next = Pill(game, "NextLevel", "NEXT LEVEL  >", Orange, OrangeLip, new Vector2(1f, 1f), new Vector2(230, 60), new Vector2(-24, -104), 28);
         next.Clicked += ui.LoadNextLevel;
+        ui.Controls.Hud = new HudControls(next);
         var nextGroup = next.Owner.Node.Parent!.Owner.Add<CanvasGroup>();
         game.Owner.Add<HideUnder>(h => h.Target = nextGroup);
     }

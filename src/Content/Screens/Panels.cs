@@ -22,6 +22,7 @@ internal static class Panels
         restart.Clicked += ui.RestartLevel;
         var skip = Pill(card, "Skip", "SKIP LEVEL  (VIDEO)", Orange, OrangeLip, new Vector2(0.5f, 0f), new Vector2(360, 64), new Vector2(0, 30), 26);
         skip.Clicked += ui.Skip;
+        ui.Controls.Death = new DeathControls(restart, skip);
         PopOnShow(shade, "DeathPanel_Open", unscaled: false);
         shade.SetActive(false);
         ui.DeathPanel = shade;

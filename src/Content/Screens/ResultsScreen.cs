@@ -70,7 +70,8 @@ public static class ResultsScreen
             p.PlacementCoinRange = Table(CoinRange, count);
             p.PlacementCoinConst = Table(CoinConst, count);
         });
-        BuildReward(card, panel, assets);
+        var (triple, collect) = BuildReward(card, panel, assets);
+        ui.Controls.Results = new ResultsControls(triple, collect);
 
         Panels.PopOnShow(shade, "FinishPanel_Open", unscaled: false);
 
@@ -174,7 +175,7 @@ public static class ResultsScreen
         });
     }
 
-    private static void BuildReward(UiRect card, FinishPanel panel, ContentAssets assets)
+    private static (Button Triple, Button Collect) BuildReward(UiRect card, FinishPanel panel, ContentAssets assets)
     {
         var side = Ui.Rect(card, "Reward");
         side.SetAnchors(new Vector2(0, 0), new Vector2(1, 1));
@@ -216,6 +217,7 @@ public static class ResultsScreen
         var collect = RewardButton(side, "Collect", Blue, BlueLip, new Vector2(0, 18), new Vector2(300, 76), assets, video: false, out var collectNum);
         collect.Clicked += panel.CollectCoin;
         panel.CoinCollectNum_AD_txt = collectNum;
+        return (triple, collect);
     }
 
     // A pill with, for the video: a play badge, "x3", a coin and the amount; otherwise "COLLECT",

@@ -58,6 +58,7 @@ public static class ReviveScreen
         var panel = shade.Add<RevivePanel>(p => { p.FillBar = fill; p.TimeLimit = TimeLimit; });
         revive.Clicked += panel.ReviveAD;
         refuse.Clicked += panel.Reject;
+        ui.Controls.Revive = new ReviveControls(revive, refuse);
 
         Panels.PopOnShow(shade, "RevivePanel_Open", unscaled: true);
 

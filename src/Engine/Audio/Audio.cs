@@ -87,10 +87,19 @@ public sealed class AudioSystem : IDisposable, IFrameSystem
         try { Device.Stop(voice); } catch (Exception e) { runtime.Log.Error($">>> ERROR : sound stop failed: {e.Message}"); }
     }
 
+    private bool volumeFailed;
+
     internal void SetVolume(int voice, float volume)
     {
         if (voice < 0) return;
-        try { Device.SetVolume(voice, Math.Clamp(volume * MasterVolume, 0f, 1f)); } catch (Exception) { }
+        try { Device.SetVolume(voice, Math.Clamp(volume * MasterVolume, 0f, 1f)); }
+        catch (Exception e)
+        {
+            // Volumes change every frame of a fade: one line says the device refuses them.
+            if (volumeFailed) return;
+            volumeFailed = true;
+            runtime.Log.Error($">>> ERROR : sound volume could not be set: {e.Message}");
+        }
     }
 
     void IFrameSystem.Update(float deltaTime)

@@ -125,6 +125,13 @@ public sealed class Runtime : IDisposable
     public void Step(float realDelta, Action? draw = null)
     {
         current = this;
+        // Whatever the frame stores lands in one save at its end (a level's end writes several keys).
+        using var saveOnce = Prefs.Batch();
+        StepFrame(realDelta, draw);
+    }
+
+    private void StepFrame(float realDelta, Action? draw)
+    {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         if (realDelta > Time.MaxFrameDelta) realDelta = Time.MaxFrameDelta;
 
@@ -286,6 +293,7 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        Prefs.Flush();
         foreach (var s in physicsSystems) (s as IDisposable)?.Dispose();
         Audio.Dispose();
         Log.Dispose();

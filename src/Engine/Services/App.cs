@@ -85,6 +85,8 @@ public sealed class App
         if (IsPaused == paused) return;
         IsPaused = paused;
         runtime.Broadcast(new AppPauseHook(paused));
+        // A paused game may be closed from outside without a quit: keep what it has.
+        if (paused) runtime.Prefs.Flush();
     }
 
     /// <summary>Called by the host once, when the application closes.</summary>
@@ -93,5 +95,6 @@ public sealed class App
         if (IsQuitting) return;
         IsQuitting = true;
         runtime.Broadcast(default(AppQuitHook));
+        runtime.Prefs.Flush();
     }
 }

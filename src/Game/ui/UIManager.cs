@@ -32,6 +32,9 @@ public sealed partial class UIManager : Behaviour
     public SceneObject? PlatformPiggyPanel;
     public SceneObject? RevivePanel;
 
+    /// <summary>The buttons of the screens, as the screen builders made them.</summary>
+    public readonly ScreenControls Controls = new();
+
     /// <summary>Hidden on level 1, shown on every other level.</summary>
     public SceneObject[] FirstLevelLocks = Array.Empty<SceneObject>();
 

@@ -39,63 +39,115 @@ public sealed class LevelFileTests : IDisposable
         }
     }
 
-    // Each broken file names itself, the field and the problem.
-    [Theory]
-    [InlineData("bad json", "level07.json: (file): not valid JSON at line")]
-    [InlineData("missing islands", "level07.json: islands: missing")]
-    [InlineData("islands not a list", "level07.json: islands: expected a list, found the text \"many\"")]
-    [InlineData("tiles as text", "level07.json: islands[1].tilesX: expected a whole number, found the text \"4\"")]
-    [InlineData("no islands", "level07.json: islands: needs at least one island")]
-    [InlineData("zero tiles", "level07.json: islands[0]: 0 x 15 tiles: needs at least one tile each way")]
-    [InlineData("one waypoint", "level07.json: waypoints: needs at least two waypoints, found 1")]
-    [InlineData("short point", "level07.json: waypoints[0]: expected a point [x, y, z], found a list")]
-    [InlineData("spawn over water", "level07.json: spawnPoints[2]: (30, 0, 30) is over water")]
-    [InlineData("too few podium spots", "level07.json: placementPoints: 4 points for 5 racers: needs one per spawn point")]
-    [InlineData("stands not rising", "level07.json: stands.multipliers[2]: 3 does not rise above 4")]
-    [InlineData("unknown prop", "level07.json: props[0].kind: \"castle\" is not one of")]
-    [InlineData("missing finish", "level07.json: finish: missing")]
-    [InlineData("pick-ups in the water", "level07.json: pickUps[0]: (500, 12) is over water")]
-    [InlineData("overlapping islands", "level07.json: islands[1]: overlaps islands[0]")]
-    public void A_broken_file_is_refused_with_its_file_field_and_problem(string fault, string expected)
+    [Fact]
+    public void Comments_and_trailing_commas_are_allowed()
     {
+        string text = LevelLibrary.Shipped("level01.json")!
+            .Replace("\"name\": \"First Crossing\",", "// the first course\n  \"name\": \"First Crossing\", /* shown in the log */")
+            .Replace("\"easyChance\": 55}", "\"easyChance\": 55,}")
+            .Replace("[31.0, 0, 175.0]\n", "[31.0, 0, 175.0],\n");
+        var problems = LevelLibrary.Validate(Write("level07.json", text));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.Contains("/* shown", text);
+        Assert.Contains("55,}", text);
+        Assert.Contains("175.0],", text);
+    }
+
+    // Each broken file names itself, the field and the problem: first the faults of its shape (the
+    // reading stops at the first), then one row for every check of what the course means.
+    private static readonly (string Fault, Action<JsonObject> Break, string Expected)[] Faults =
+    {
+        ("missing islands", j => j.Remove("islands"), "islands: missing"),
+        ("missing finish", j => j.Remove("finish"), "finish: missing"),
+        ("missing finish width", j => j["finish"]!.AsObject().Remove("width"), "finish.width: missing"),
+        ("islands not a list", j => j["islands"] = "many", "islands: expected a list, found the text \"many\""),
+        ("tiles as text", j => j["islands"]![1]!["tilesX"] = "4", "islands[1].tilesX: expected a whole number, found the text \"4\""),
+        ("half a tile", j => j["islands"]![0]!["tilesX"] = 2.5, "islands[0].tilesX: expected a whole number, found the number 2.5"),
+        ("short point", j => j["waypoints"]![0] = new JsonArray(0, 2), "waypoints[0]: expected a point [x, y, z], found a list"),
+        ("point of texts", j => j["waypoints"]![0] = new JsonArray("0", 0, 2), "waypoints[0]: expected a point [x, y, z], found a list"),
+        ("endless number", j => j["water"]!["maxX"] = 1e39, "water.maxX: expected a number, found the number 1E+39"),
+        ("null item", j => j["pickUps"]![0] = null, "pickUps[0]: expected an object, found null"),
+        ("null optional field", j => j["finish"]!["heading"] = null, "finish.heading: expected a number, found null"),
+        ("misspelt field", j => j["finish"]!["headng"] = 90, "finish.headng: unknown field; the known ones here are x, z, width, heading"),
+        ("misspelt list", j => { j["spawnPionts"] = j["spawnPoints"]!.DeepClone(); j.Remove("spawnPoints"); }, "spawnPionts: unknown field"),
+        ("worked-out member", j => j["islands"]![0]!["width"] = 10, "islands[0].width: unknown field"),
+
+        ("no islands", j => j["islands"] = new JsonArray(), "islands: needs at least one island"),
+        ("zero tiles", j => j["islands"]![0]!["tilesX"] = 0, "islands[0]: 0 x 15 tiles: needs at least one tile each way"),
+        ("overlapping islands", j => { j["islands"]![1]!["x"] = 0.0; j["islands"]![1]!["z"] = 9.0; }, "islands[1]: overlaps islands[0]"),
+        ("water inside out", j => j["water"]!["maxZ"] = -70, "water: maxX and maxZ must be above minX and minZ"),
+        ("one waypoint", j => j["waypoints"] = new JsonArray(new JsonArray(0, 0, 2)), "waypoints: needs at least two waypoints, found 1"),
+        ("repeated waypoint", j => j["waypoints"]![1] = new JsonArray(0, 0, 2), "waypoints[1]: (0, 0, 2) repeats the waypoint before it"),
+        ("flat wall", j => j["walls"]![0]!["sizeX"] = 0, "walls[0]: needs a positive size and a top above its bottom"),
+        ("wall upside down", j => j["walls"]![1]!["top"] = -3, "walls[1]: needs a positive size and a top above its bottom"),
+        ("pick-ups without rows", j => j["pickUps"]![0]!["rows"] = 0, "pickUps[0]: 0 rows of 4: needs at least one of each"),
+        ("pick-ups in the water", j => j["pickUps"]![0]!["x"] = 500, "pickUps[0]: (500, 12) is over water"),
+        ("unknown prop", j => j["props"]![0]!["kind"] = "castle", "props[0].kind: \"castle\" is not one of tree, palm, rock, buoy, reeds, crate"),
+        ("no spawn points", j => j["spawnPoints"] = new JsonArray(), "spawnPoints: needs at least the player's spawn point"),
+        ("too many spawn points", j => j["spawnPoints"] = new JsonArray(Enumerable.Range(0, 12).Select(i => (JsonNode)new JsonObject { ["x"] = 0, ["z"] = i }).ToArray()),
+            "spawnPoints: 12 spawn points: at most 11"),
+        ("spawn over water", j => j["spawnPoints"]![2] = new JsonObject { ["x"] = 30, ["y"] = 0, ["z"] = 30 }, "spawnPoints[2]: (30, 0, 30) is over water"),
+        ("too few podium spots", j => j["placementPoints"] = new JsonArray(new JsonArray(0, 0, 2)), "placementPoints: 1 points for 5 racers: needs one per spawn point"),
+        ("finish without width", j => j["finish"]!["width"] = 0, "finish.width: must be above 0"),
+        ("finish in the water", j => j["finish"]!["x"] = 500, "finish: (500, 172) is over water"),
+        ("no stands", j => j["stands"]!["multipliers"] = new JsonArray(), "stands.multipliers: needs at least one stand"),
+        ("stand of one", j => j["stands"]!["multipliers"] = new JsonArray(1, 3), "stands.multipliers[0]: 1: a stand multiplies by 2 or more"),
+        ("stands not rising", j => j["stands"]!["multipliers"] = new JsonArray(2, 4, 3, 5), "stands.multipliers[2]: 3 does not rise above 4"),
+        ("stands without gap", j => j["stands"]!["gap"] = 0, "stands: gap and width must be above 0"),
+        ("chance over 100", j => j["rivals"]!["hardChance"] = 150, "rivals: chances are percentages from 0 to 100"),
+    };
+
+    public static TheoryData<string> FaultNames => new(Faults.Select(f => f.Fault));
+
+    [Theory]
+    [MemberData(nameof(FaultNames))]
+    public void A_broken_file_is_refused_with_its_file_field_and_problem(string fault)
+    {
+        var (_, breakIt, expected) = Faults.Single(f => f.Fault == fault);
         var j = Good();
-        string text;
-        switch (fault)
-        {
-            case "bad json": text = "{ \"name\": \"x\", \"islands\": [ {\"x\": 1 ]"; break;
-            default:
-                Break(j, fault);
-                text = j.ToJsonString();
-                break;
-        }
+        breakIt(j);
+        var problems = LevelLibrary.Validate(Write("level07.json", j.ToJsonString()));
+        Assert.True(problems.Any(p => p.StartsWith("level07.json: " + expected, StringComparison.Ordinal)), $"expected \"{expected}\", got:\n{string.Join("\n", problems)}");
+    }
+
+    // Texts that are no course at all: not JSON, not an object, a field given twice.
+    [Theory]
+    [InlineData("{ \"name\": \"x\", \"islands\": [ {\"x\": 1 ]", "level07.json: (file): not valid JSON at line 1")]
+    [InlineData("[1, 2]", "level07.json: (file): expected an object, found a list")]
+    [InlineData("{ \"name\": \"One\", \"name\": \"Two\" }", "level07.json: name: given more than once")]
+    public void A_file_that_is_not_a_course_at_all_is_refused_with_its_file_and_problem(string text, string expected)
+    {
         var problems = LevelLibrary.Validate(Write("level07.json", text));
         Assert.True(problems.Any(p => p.StartsWith(expected, StringComparison.Ordinal)), $"expected \"{expected}\", got:\n{string.Join("\n", problems)}");
     }
 
-    private static void Break(JsonObject j, string fault)
+    [Fact]
+    public void Every_problem_of_what_a_course_means_is_listed_not_only_the_first()
     {
-        var islands = j["islands"]!.AsArray();
-        switch (fault)
-        {
-            case "missing islands": j.Remove("islands"); break;
-            case "islands not a list": j["islands"] = "many"; break;
-            case "tiles as text": islands[1]!["tilesX"] = "4"; break;
-            case "no islands": j["islands"] = new JsonArray(); break;
-            case "zero tiles": islands[0]!["tilesX"] = 0; break;
-            case "one waypoint": j["waypoints"] = new JsonArray(new JsonArray(0, 0, 2)); break;
-            case "short point": j["waypoints"]!.AsArray()[0] = new JsonArray(0, 2); break;
-            case "spawn over water": j["spawnPoints"]!.AsArray()[2] = new JsonObject { ["x"] = 30, ["y"] = 0, ["z"] = 30 }; break;
-            case "too few podium spots":
-                var spots = j["placementPoints"]!.AsArray();
-                while (spots.Count > 4) spots.RemoveAt(spots.Count - 1);
-                break;
-            case "stands not rising": j["stands"]!["multipliers"] = new JsonArray(2, 4, 3, 5); break;
-            case "unknown prop": j["props"]!.AsArray()[0]!["kind"] = "castle"; break;
-            case "missing finish": j.Remove("finish"); break;
-            case "pick-ups in the water": j["pickUps"]!.AsArray()[0]!["x"] = 500; break;
-            case "overlapping islands": islands[1]!["x"] = islands[0]!["x"]!.GetValue<double>(); islands[1]!["z"] = islands[0]!["z"]!.GetValue<double>(); break;
-            default: throw new ArgumentException(fault);
-        }
+        var j = Good();
+        j["spawnPoints"]![2] = new JsonObject { ["x"] = 30, ["y"] = 0, ["z"] = 30 };
+        j["stands"]!["multipliers"] = new JsonArray(2, 4, 3);
+        var problems = LevelLibrary.Validate(Write("level07.json", j.ToJsonString()));
+        Assert.Equal(new[] { "level07.json: spawnPoints[2]: (30, 0, 30) is over water", "level07.json: stands.multipliers[2]: 3 does not rise above 4" }, problems);
+    }
+
+    [Fact]
+    public void Fields_left_out_take_their_defaults()
+    {
+        var course = LevelLibrary.BuiltIn();
+        Assert.Equal(("(built-in)", "Built-in"), (course.File, course.Name));
+        Assert.Equal((20f, 30f), (course.Rivals.HardChance, course.Rivals.EasyChance));
+        Assert.Equal((0, 0), (course.Walls.Length, course.Props.Length));
+        Assert.Equal((0f, 2), (course.PickUps[0].Heading, course.PickUps[0].Columns));
+        Assert.Equal((LevelScene.GroundTop, 0f), (course.SpawnPoints[1].Y, course.SpawnPoints[1].Heading));
+        Assert.Equal(0f, course.Finish.Heading);
+
+        var j = Good();
+        j["walls"]![0]!.AsObject().Remove("bottom");
+        j["props"]![0]!.AsObject().Remove("scale");
+        var read = LevelFile.Parse("level07.json", j.ToJsonString(), out var problems);
+        Assert.Empty(problems);
+        Assert.Equal((-2f, 1f), (read!.Walls[0].Bottom, read.Props[0].Scale));
     }
 
     [Fact]
