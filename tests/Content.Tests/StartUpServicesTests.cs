@@ -9,7 +9,7 @@ namespace PlankRacers.Content.Tests;
 public sealed class StartUpServicesTests
 {
     [Fact]
-    public void Start_up_creates_the_ad_manager_which_outlives_the_level_load_and_pays_a_watched_video_once()
+    public void StartUpCreatesTheAdManagerWhichOutlivesTheLevelLoadAndPaysAWatchedVideoOnce()
     {
         using var w = new BuildWorld().IntoLevel();
         var ads = ToviraAdManager.Instance;
@@ -33,7 +33,7 @@ public sealed class StartUpServicesTests
     }
 
     [Fact]
-    public void Start_up_creates_the_analytics_and_reminder_managers_which_outlive_the_level_load_and_quitting_schedules_the_series()
+    public void StartUpCreatesTheAnalyticsAndReminderManagersWhichOutliveTheLevelLoadAndQuittingSchedulesTheSeries()
     {
         using var w = new BuildWorld().IntoLevel();
         Assert.NotNull(AnalyticsManager.Instance);
@@ -54,7 +54,7 @@ public sealed class StartUpServicesTests
     }
 
     [Fact]
-    public void A_reminder_that_fell_due_while_the_game_was_closed_is_shown_at_start_before_the_series_is_withdrawn()
+    public void AReminderThatFellDueWhileTheGameWasClosedIsShownAtStartBeforeTheSeriesIsWithdrawn()
     {
         var folder = Path.Combine(Path.GetTempPath(), "pr-content-" + Guid.NewGuid().ToString("N"));
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 5, 2, 9, 0, 0, TimeSpan.Zero));

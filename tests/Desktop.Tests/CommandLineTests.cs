@@ -3,7 +3,7 @@ namespace PlankRacers.Desktop.Tests;
 public class CommandLineTests
 {
     [Fact]
-    public void Every_option_is_read_with_its_value()
+    public void EveryOptionIsReadWithItsValue()
     {
         var (o, error) = CommandLine.Parse(new[]
         {
@@ -42,7 +42,7 @@ public class CommandLineTests
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--headless", "--bench")]
     [InlineData("--bench", "--screenshot", "x.png")]
-    public void Bad_input_is_an_error_with_a_message(params string[] args)
+    public void BadInputIsAnErrorWithAMessage(params string[] args)
     {
         var (_, error) = CommandLine.Parse(args);
         Assert.False(string.IsNullOrWhiteSpace(error));
@@ -53,7 +53,7 @@ public class CommandLineTests
     [InlineData("--autoplay --levels 3", "--headless --autoplay")]
     [InlineData("--headless --report out.json", "--headless --autoplay")]
     [InlineData("--headless --autoplay --levels 0", "--levels")]
-    public void Unattended_runs_need_the_headless_host_and_the_autopilot(string line, string? errorFragment)
+    public void UnattendedRunsNeedTheHeadlessHostAndTheAutopilot(string line, string? errorFragment)
     {
         var (o, error) = CommandLine.Parse(line.Split(' '));
         if (errorFragment == null)
@@ -74,7 +74,7 @@ public class CommandLineTests
     [InlineData("--autoplay=movie", false, false, false, "--autoplay")]
     [InlineData("--autoplay=", false, false, false, "--autoplay")]
     [InlineData("--headless --levels 2", false, false, false, "--headless --autoplay")]
-    public void The_autopilot_watches_the_videos_only_when_asked(string line, bool autoplay, bool video, bool revive, string? errorFragment)
+    public void TheAutopilotWatchesTheVideosOnlyWhenAsked(string line, bool autoplay, bool video, bool revive, string? errorFragment)
     {
         var (o, error) = CommandLine.Parse(line.Split(' '));
         if (errorFragment != null)
@@ -87,7 +87,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Help_wins_over_conflicting_options_and_the_usage_names_every_option()
+    public void HelpWinsOverConflictingOptionsAndTheUsageNamesEveryOption()
     {
         var (o, error) = CommandLine.Parse(new[] { "--headless", "--screenshot", "x.png", "--help" });
         Assert.Null(error);
@@ -104,7 +104,7 @@ public class CommandLineTests
     [InlineData("--promo-url javascript:alert(1)", null, "not an http or https address")]
     [InlineData("--promo-url catalogue.json", null, "not an http or https address")]
     [InlineData("--promo-url", null, "needs a value")]
-    public void The_promo_catalogue_address_is_taken_only_as_a_web_address(string line, string? url, string? errorFragment)
+    public void ThePromoCatalogueAddressIsTakenOnlyAsAWebAddress(string line, string? url, string? errorFragment)
     {
         var (o, error) = CommandLine.Parse(line.Split(' '));
         if (errorFragment != null) Assert.Contains(errorFragment, error);

@@ -11,7 +11,7 @@ public class DeterminismTests
     [Theory]
     [InlineData(5, 4)]
     [InlineData(11, 3)]
-    public async Task Two_runs_with_one_seed_report_the_same_levels(int seed, int levels)
+    public async Task TwoRunsWithOneSeedReportTheSameLevels(int seed, int levels)
     {
         var dir = Directory.CreateTempSubdirectory("pr-replay-");
         try

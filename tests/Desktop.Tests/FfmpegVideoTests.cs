@@ -69,7 +69,7 @@ public class FfmpegVideoTests : IDisposable
     }
 
     [SkippableFact]
-    public void Frames_come_in_time_order_fitted_into_the_size_asked_with_clear_bands()
+    public void FramesComeInTimeOrderFittedIntoTheSizeAskedWithClearBands()
     {
         string path = RedThenBlue();
         using var s = Decoder().Open(path, 64, 64, loop: false, volume: 1f);
@@ -93,7 +93,7 @@ public class FfmpegVideoTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_file_that_is_not_a_video_fails_with_ffmpegs_reason_and_stopping_leaves_no_process()
+    public void AFileThatIsNotAVideoFailsWithFfmpegsReasonAndStoppingLeavesNoProcess()
     {
         Skip.If(Ffmpeg == null, "ffmpeg is not installed (apt-get install ffmpeg)");
         string path = Path.Combine(dir.FullName, "not a video.mp4");
@@ -115,7 +115,7 @@ public class FfmpegVideoTests : IDisposable
     }
 
     [Fact]
-    public void Without_ffmpeg_the_decoder_says_so_and_opens_nothing()
+    public void WithoutFfmpegTheDecoderSaysSoAndOpensNothing()
     {
         var none = new FfmpegVideo(log, null);
         Assert.Contains("ffmpeg was not found", none.Unavailable);
@@ -123,7 +123,7 @@ public class FfmpegVideoTests : IDisposable
     }
 
     [Fact]
-    public void Ffmpeg_gets_the_file_as_one_argument_read_as_a_local_mp4_only()
+    public void FfmpegGetsTheFileAsOneArgumentReadAsALocalMp4Only()
     {
         var c = FfmpegVideo.Command("/usr/bin/ffmpeg", "/data/a -i b; rm x.mp4", loop: true, FfmpegVideo.PictureOrSound.Picture, 320, 180);
         Assert.False(c.UseShellExecute);
@@ -135,7 +135,7 @@ public class FfmpegVideoTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_example_services_catalogue_names_its_videos_at_their_exact_sizes_and_they_decode()
+    public void TheExampleServicesCatalogueNamesItsVideosAtTheirExactSizesAndTheyDecode()
     {
         Skip.If(Ffmpeg == null, "ffmpeg is not installed (apt-get install ffmpeg)");
         string root = Path.Combine(Repo.Root, "tools", "promo-service");
@@ -159,7 +159,7 @@ public class FfmpegVideoTests : IDisposable
     [SkippableTheory]
     [InlineData("videos/sky-stacker.mp4", 3.9)]
     [InlineData("videos/harbor-hop.mp4", 0)]
-    public void The_sound_command_gives_pcm_only_for_a_video_with_sound(string video, double seconds)
+    public void TheSoundCommandGivesPcmOnlyForAVideoWithSound(string video, double seconds)
     {
         Skip.If(Ffmpeg == null, "ffmpeg is not installed (apt-get install ffmpeg)");
         string file = Path.Combine(Repo.Root, "tools", "promo-service", video);

@@ -13,7 +13,7 @@ public class ProgramTests
     [InlineData(2, "Usage:", "--frames", "ten")]
     [InlineData(2, "Usage:", "--headless", "--screenshot", "x.png")]
     [InlineData(2, "use them with --headless --autoplay", "--headless", "--levels", "3", "--report", "r.json")]
-    public void Exit_codes_and_messages(int exitCode, string text, params string[] args)
+    public void ExitCodesAndMessages(int exitCode, string text, params string[] args)
     {
         var r = DesktopProcess.Run(null, Timeout, args);
         Assert.False(r.TimedOut, r.ToString());
@@ -25,7 +25,7 @@ public class ProgramTests
     [Theory]
     [InlineData(null, "DISPLAY is not set")]
     [InlineData(":999", "cannot open display ':999'")]
-    public void Window_without_a_display_is_a_clear_error_that_points_at_headless(string? display, string text)
+    public void WindowWithoutADisplayIsAClearErrorThatPointsAtHeadless(string? display, string text)
     {
         var dir = Directory.CreateTempSubdirectory("pr-nodisplay-");
         try
@@ -41,7 +41,7 @@ public class ProgramTests
 
     // Two copies on one folder would overwrite each other's progress; a lock left by a killed copy is no lock.
     [Fact]
-    public void Second_copy_on_a_data_folder_is_refused_until_the_first_is_gone()
+    public void SecondCopyOnADataFolderIsRefusedUntilTheFirstIsGone()
     {
         var dir = Directory.CreateTempSubdirectory("pr-lock-");
         try
@@ -72,7 +72,7 @@ public class ProgramTests
     }
 
     [Fact]
-    public void Headless_run_steps_the_frames_without_a_display_and_keeps_the_level_in_the_data_folder()
+    public void HeadlessRunStepsTheFramesWithoutADisplayAndKeepsTheLevelInTheDataFolder()
     {
         var dir = Directory.CreateTempSubdirectory("pr-headless-");
         try
@@ -91,7 +91,7 @@ public class ProgramTests
     }
 
     [Fact]
-    public void Unattended_run_plays_the_levels_and_reports_each_with_the_stored_coins()
+    public void UnattendedRunPlaysTheLevelsAndReportsEachWithTheStoredCoins()
     {
         var dir = Directory.CreateTempSubdirectory("pr-report-");
         try

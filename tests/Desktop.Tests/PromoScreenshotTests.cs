@@ -19,7 +19,7 @@ public class PromoScreenshotTests : IDisposable
     private const int X0 = 952, Y0 = 458, W = 288, H = 162;
 
     [SkippableFact]
-    public void The_menu_shows_a_decoded_frame_of_a_promo_video_with_the_games_name_under_it()
+    public void TheMenuShowsADecodedFrameOfAPromoVideoWithTheGamesNameUnderIt()
     {
         Skip.If(FfmpegVideo.FindOnPath("ffmpeg") == null, "ffmpeg is not installed (apt-get install ffmpeg)");
         using var server = new LoopbackHttp();

@@ -17,7 +17,7 @@ public class RaceScreenshotTests : IDisposable
     private static bool Wood(byte r, byte g, byte b) => r > 100 && r - b > 60 && g < r * 0.82f && g > r * 0.42f && b < g;
 
     [SkippableFact]
-    public void Mid_race_the_racer_carries_a_leaning_column_over_its_own_bridge()
+    public void MidRaceTheRacerCarriesALeaningColumnOverItsOwnBridge()
     {
         // A fixed seed gives the same race every run. Frame 1250 is 20.8 s of game time: the autopilot
         // carries the planks of two islands and is laying its bridge over the water in a bend.

@@ -57,7 +57,7 @@ public partial class RewardScreenshotTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_results_card_sits_below_the_coin_counter_with_the_reward_and_both_ways_to_take_it()
+    public void TheResultsCardSitsBelowTheCoinCounterWithTheRewardAndBothWaysToTakeIt()
     {
         Skip.If(display.Display == null, display.SkipReason);
         int asked = FrameOfVideo("video", "for the triple reward");
@@ -81,7 +81,7 @@ public partial class RewardScreenshotTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_rewarded_video_covers_the_whole_screen_with_its_scene_countdown_and_progress()
+    public void TheRewardedVideoCoversTheWholeScreenWithItsSceneCountdownAndProgress()
     {
         Skip.If(display.Display == null, display.SkipReason);
         int asked = FrameOfVideo("video", "for the triple reward");
@@ -99,7 +99,7 @@ public partial class RewardScreenshotTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_revive_offer_shows_its_card_with_the_countdown_bar_and_the_video_button()
+    public void TheReviveOfferShowsItsCardWithTheCountdownBarAndTheVideoButton()
     {
         Skip.If(display.Display == null, display.SkipReason);
         int asked = FrameOfVideo("revive", "to revive");
@@ -125,7 +125,7 @@ public class RewardReportTests : IDisposable
     public void Dispose() => dir.Delete(true);
 
     [Fact]
-    public void Six_plain_levels_report_rising_coin_totals_that_end_where_the_prefs_file_does()
+    public void SixPlainLevelsReportRisingCoinTotalsThatEndWhereThePrefsFileDoes()
     {
         var data = Path.Combine(dir.FullName, "data");
         var report = Path.Combine(dir.FullName, "report.jsonl");

@@ -36,7 +36,7 @@ public class RivalScreenshotTests : IDisposable
     private static bool PillDark(byte r, byte g, byte b) => r < 80 && g < 90 && b < 120 && b >= r;
 
     [SkippableFact]
-    public void Rivals_run_with_name_tags_facing_the_camera_and_the_leader_wears_the_crown()
+    public void RivalsRunWithNameTagsFacingTheCameraAndTheLeaderWearsTheCrown()
     {
         // Level 4 with this seed: the crowned leader runs with few planks among two rivals in view.
         var (pic, racers) = Shoot("rivals", 4, 3000);
@@ -67,7 +67,7 @@ public class RivalScreenshotTests : IDisposable
     }
 
     [SkippableFact]
-    public void Finishers_stand_on_the_podium_in_their_poses_the_winner_in_front()
+    public void FinishersStandOnThePodiumInTheirPosesTheWinnerInFront()
     {
         // Level 3 with this seed: the rivals finish ahead of the player, who runs up to the podium.
         var (pic, racers) = Shoot("podium", 3, 3600);
@@ -94,7 +94,7 @@ public class RivalScreenshotTests : IDisposable
     }
 
     [SkippableFact]
-    public void Racers_climb_the_wall_past_the_first_shore()
+    public void RacersClimbTheWallPastTheFirstShore()
     {
         // Level 2 starts at a wall standing in the water past a short gap: everyone runs at it
         // empty-handed, jumps at the edge, grabs the top and climbs.

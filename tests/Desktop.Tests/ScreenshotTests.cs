@@ -16,7 +16,7 @@ public class ScreenshotTests : IDisposable
         display.Shoot(dir, Timeout, name, frames, extra);
 
     [SkippableFact]
-    public void Plain_run_writes_a_screenshot_of_the_start_scene()
+    public void PlainRunWritesAScreenshotOfTheStartScene()
     {
         var pic = Shoot("start.png", 120);
         Assert.Equal((1280, 720), (pic.Width, pic.Height));
@@ -25,7 +25,7 @@ public class ScreenshotTests : IDisposable
     }
 
     [SkippableFact]
-    public void Demo_view_shows_sky_lit_scene_and_ui_the_right_way_up()
+    public void DemoViewShowsSkyLitSceneAndUiTheRightWayUp()
     {
         var pic = Shoot("demo.png", 120, "--view", "demo");
         Assert.True(pic.DistinctColours() > 60, $"only {pic.DistinctColours()} colours: the picture is nearly blank");
@@ -42,7 +42,7 @@ public class ScreenshotTests : IDisposable
     }
 
     [SkippableFact]
-    public void Level_one_menu_and_the_countdown_after_the_autopilot_taps_start()
+    public void LevelOneMenuAndTheCountdownAfterTheAutopilotTapsStart()
     {
         // The loader opens level 1 after 2.1 s (126 frames); the menu is up well before frame 200.
         var menu = Shoot("menu.png", 200, "--level", "1");
@@ -79,7 +79,7 @@ public class ScreenshotTests : IDisposable
     }
 
     [SkippableFact]
-    public void World_axes_reach_the_picture_the_right_way_round_and_back_faces_are_culled()
+    public void WorldAxesReachThePictureTheRightWayRoundAndBackFacesAreCulled()
     {
         var pic = Shoot("axes.png", 10, "--view", "axes");
         static bool Red(byte r, byte g, byte b) => r > 200 && g < 60 && b < 60;

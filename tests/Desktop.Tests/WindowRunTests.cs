@@ -20,7 +20,7 @@ public class WindowRunTests : IDisposable
     // A moment that never comes fails the run and writes no picture.
     [InlineData(1, "the moment 'climb' did not come within 90 frames; no screenshot was written",
         "--level", "1", "--autoplay", "--screenshot", "shot.png", "--screenshot-when", "climb", "--frames", "90")]
-    public void A_window_run_ends_as_asked(int exitCode, string printed, params string[] args)
+    public void AWindowRunEndsAsAsked(int exitCode, string printed, params string[] args)
     {
         Skip.If(display.Display == null, display.SkipReason);
         var r = DesktopProcess.Run(display.Display, Timeout, [.. args.Select(a => a == "shot.png" ? Path.Combine(dir.FullName, a) : a), "--data-dir", Path.Combine(dir.FullName, "data")]);

@@ -7,7 +7,7 @@ public class PrefsTests
     private static Log QuietLog() => new() { Capture = true, ToConsole = false };
 
     [Fact]
-    public void Values_survive_a_restart_and_types_replace_each_other()
+    public void ValuesSurviveARestartAndTypesReplaceEachOther()
     {
         using var dir = new TempFolder();
         var p = new Prefs(dir.Path, QuietLog());
@@ -31,7 +31,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void Crash_between_temporary_write_and_replace_keeps_the_newer_values()
+    public void CrashBetweenTemporaryWriteAndReplaceKeepsTheNewerValues()
     {
         using var dir = new TempFolder();
         var p = new Prefs(dir.Path, QuietLog());
@@ -48,7 +48,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void Half_written_temporary_file_is_dropped_and_the_old_file_kept()
+    public void HalfWrittenTemporaryFileIsDroppedAndTheOldFileKept()
     {
         using var dir = new TempFolder();
         new Prefs(dir.Path, QuietLog()).SetInt("CurrentLevel", 3);
@@ -63,7 +63,7 @@ public class PrefsTests
     [InlineData("[1, 2, 3]")]
     [InlineData("\"just text\"")]
     [InlineData("")]
-    public void Unreadable_file_is_moved_aside_logged_and_read_as_empty(string content)
+    public void UnreadableFileIsMovedAsideLoggedAndReadAsEmpty(string content)
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("prefs.json"), content);
@@ -91,7 +91,7 @@ public class PrefsTests
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void Damaged_entry_or_section_costs_only_itself_and_the_original_is_kept_aside(string what, string json, string field)
+    public void DamagedEntryOrSectionCostsOnlyItselfAndTheOriginalIsKeptAside(string what, string json, string field)
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("prefs.json"), json);
@@ -115,7 +115,7 @@ public class PrefsTests
     [InlineData("value")]
     [InlineData("key")]
     [InlineData("section")]
-    public void Text_that_is_not_utf8_is_dropped_logged_and_kept_aside(string where)
+    public void TextThatIsNotUtf8IsDroppedLoggedAndKeptAside(string where)
     {
         using var dir = new TempFolder();
         byte[] bad = [0xC3, 0x28];
@@ -137,7 +137,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void Byte_order_mark_is_read_and_unknown_sections_survive_a_save()
+    public void ByteOrderMarkIsReadAndUnknownSectionsSurviveASave()
     {
         using var dir = new TempFolder();
         File.WriteAllBytes(dir.File("prefs.json"), [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(
@@ -157,7 +157,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void Floats_that_are_not_finite_are_refused()
+    public void FloatsThatAreNotFiniteAreRefused()
     {
         using var dir = new TempFolder();
         var log = QuietLog();
@@ -170,7 +170,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void Changes_inside_a_batch_land_in_one_save_at_its_end()
+    public void ChangesInsideABatchLandInOneSaveAtItsEnd()
     {
         using var dir = new TempFolder();
         var p = new Prefs(dir.Path, QuietLog());
@@ -196,7 +196,7 @@ public class PrefsTests
     [Theory]
     [InlineData("prefs.json is a folder")]
     [InlineData("folder not writable")]
-    public void Store_that_cannot_be_saved_says_so_once_and_keeps_working_in_memory(string what)
+    public void StoreThatCannotBeSavedSaysSoOnceAndKeepsWorkingInMemory(string what)
     {
         using var dir = new TempFolder();
         string folder = dir.Path;
@@ -229,7 +229,7 @@ public class AppAndRandomTests
     [InlineData("", false)]
     [InlineData(null, false)]
     [InlineData("https://", false)]
-    public void Only_http_and_https_addresses_are_opened(string? address, bool opened)
+    public void OnlyHttpAndHttpsAddressesAreOpened(string? address, bool opened)
     {
         var shell = new RecordingShell();
         using var host = new HeadlessHost(new RuntimeOptions { Shell = shell, Log = new Log { Capture = true, ToConsole = false } });
@@ -239,7 +239,7 @@ public class AppAndRandomTests
     }
 
     [Fact]
-    public void Random_ranges_are_half_open_for_ints_and_closed_for_floats_and_repeat_by_seed()
+    public void RandomRangesAreHalfOpenForIntsAndClosedForFloatsAndRepeatBySeed()
     {
         var a = new SharedRandom(42);
         var b = new SharedRandom(42);
@@ -266,7 +266,7 @@ public class AppAndRandomTests
     }
 
     [Fact]
-    public void Log_writes_lines_to_the_data_folder()
+    public void LogWritesLinesToTheDataFolder()
     {
         using var dir = new TempFolder();
         using (var host = new HeadlessHost(new RuntimeOptions { DataFolder = dir.Path }))
@@ -280,7 +280,7 @@ public class AppAndRandomTests
     }
 
     [Fact]
-    public void Interpolated_lines_read_as_string_interpolation_would_and_cost_no_garbage_on_the_way_to_the_file()
+    public void InterpolatedLinesReadAsStringInterpolationWouldAndCostNoGarbageOnTheWayToTheFile()
     {
         using var dir = new TempFolder();
         var log = new Log { ToConsole = false };
@@ -328,7 +328,7 @@ public class ColorTests
     [InlineData("#FF8000", 255, 128, 0, 255)]
     [InlineData("ff800080", 255, 128, 0, 128)]
     [InlineData("#0a0B0c", 10, 11, 12, 255)]
-    public void Hex_colours_parse_with_or_without_the_hash_and_alpha(string hex, int r, int g, int b, int a)
+    public void HexColoursParseWithOrWithoutTheHashAndAlpha(string hex, int r, int g, int b, int a)
     {
         var (cr, cg, cb, ca) = Color.FromHex(hex).ToBytes();
         Assert.Equal((r, g, b, a), (cr, cg, cb, ca));
@@ -339,7 +339,7 @@ public class ColorTests
     [InlineData("#GG0000")]
     [InlineData("#12345")]
     [InlineData("")]
-    public void Malformed_hex_colours_are_refused(string hex) =>
+    public void MalformedHexColoursAreRefused(string hex) =>
         Assert.Throws<FormatException>(() => Color.FromHex(hex));
 }
 
@@ -357,7 +357,7 @@ public class AudioFailureTests
     }
 
     [Fact]
-    public void Failing_sound_device_is_logged_and_the_game_goes_on()
+    public void FailingSoundDeviceIsLoggedAndTheGameGoesOn()
     {
         var log = new Log { Capture = true, ToConsole = false };
         using var host = new HeadlessHost(new RuntimeOptions { Audio = new BrokenDevice(), Log = log });

@@ -8,7 +8,7 @@ public class ReaderFuzzTests
 
     [Theory]
     [MemberData(nameof(Readers))]
-    public void Reader_survives_a_thousand_damaged_inputs(string reader)
+    public void ReaderSurvivesAThousandDamagedInputs(string reader)
     {
         var report = Harness.Run(Targets.Named(reader), inputs: 1000);
         Assert.True(report.Failure == null, report.ToString());
@@ -21,7 +21,7 @@ public class ReaderFuzzTests
     [InlineData(">>> ERROR : preferences file is unreadable", "does not start with 'prefs.json: '", null)]
     [InlineData(">>> ERROR : prefs.json: unreadable", "no 'field: problem' after the file name", null)]
     [InlineData(">>> ERROR : prefs.json: props[0].kind: \"a\nb\" is not a kind", null, "a control character or line break in the line")]
-    public void Refusal_lines_are_checked_for_shape_and_clean_text(string line, string? malformed, string? unclean)
+    public void RefusalLinesAreCheckedForShapeAndCleanText(string line, string? malformed, string? unclean)
     {
         Assert.Equal(malformed, Harness.Malformed(line, "prefs.json"));
         Assert.Equal(unclean, Harness.Unclean(line));

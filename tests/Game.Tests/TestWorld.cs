@@ -128,6 +128,7 @@ public static class MiniLevel
         var core = new SceneObject(rt, "GameManager");
         core.Add<GameManager>(g =>
         {
+            g.StartLevel = 1;
             g.Enviroments = envs;
             g.TilesMat = new Material("tiles", Color.White);
             g.CoinCollect_sfx = new HyperAudioEvent(CoinClip);

@@ -41,8 +41,7 @@ public static class RacerTemplates
         var racer = SceneObject.CreateTemplate(name, rt);
         racer.Tag = "Player";
         racer.Layer = RacerLayer;
-        var body = racer.Add<Body>(b => { b.Mass = 1f; b.LockRotation = true; b.UseGravity = true; b.AngularDrag = 0f; });
-        _ = body;
+        racer.Add<Body>(b => { b.Mass = 1f; b.LockRotation = true; b.UseGravity = true; b.AngularDrag = 0f; });
         var col = racer.Add<BoxCollider>(c => { c.Center = new Vector3(0, 0.6f, 0); c.Size = new Vector3(0.55f, 1.2f, 0.55f); });
 
         var graphics = new SceneObject(rt, "Graphics", racer.Node);

@@ -32,7 +32,7 @@ internal static class LevelScene
         FinishArea.Build(rt, finish, course, assets);
         ClimbWalls.Build(rt, course, assets);
         CourseProps.Build(rt, course, assets);
-        var player = BuildPlayer(rt, course.PlayerStart, assets);
+        var player = BuildPlayer(course.PlayerStart, assets);
         BuildCamera(rt, player);
 
         var core = new SceneObject(rt, "GameManager").Add<GameManager>(g =>
@@ -185,7 +185,7 @@ internal static class LevelScene
         return line;
     }
 
-    private static PlayerController BuildPlayer(Runtime rt, Spot start, ContentAssets assets)
+    private static PlayerController BuildPlayer(Spot start, ContentAssets assets)
     {
         var racer = SceneObject.Copy(assets.PlayerTemplate.Owner, start.At, MathX.Heading(start.Heading));
         racer.SetActive(true);

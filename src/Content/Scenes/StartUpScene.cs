@@ -17,7 +17,7 @@ internal static class StartUpScene
 
     public static void Build(Runtime rt, ContentAssets assets)
     {
-        new SceneObject(rt, "LoadManager").Add<LoadManager>(l => l.StartLevel = 1);
+        new SceneObject(rt, "LoadManager").Add<LoadManager>();
         var audio = new SceneObject(rt, "HyperAudioManager");
         audio.Add<HyperAudioManager>();
         audio.Add<Sounds.MusicStart>(m => m.Music = assets.Music);

@@ -32,7 +32,7 @@ internal static class LevelScreens
         BuildCountDown(canvas, ui);
         BuildToast(canvas, ui);
         Panels.BuildDeath(canvas, ui);
-        ReviveScreen.Build(canvas, ui, assets);
+        ReviveScreen.Build(canvas, ui);
         ResultsScreen.Build(canvas, ui, assets);
         // The next-level button hides under the results card, which is built after the HUD.
         ui.GamePanel!.Get<HideUnder>()!.Cover = ui.finishPanel!.Owner;
@@ -79,8 +79,7 @@ internal static class LevelScreens
 
         var nameBox = Ui.Rect(menu, "NameBox");
         nameBox.Place(new Vector2(0.5f, 0f), new Vector2(400, 104), new Vector2(0, 172));
-        var caption = ShadowLabel(nameBox, "Caption", "YOUR NAME", 24, Color.White, new Vector2(0.5f, 1f), new Vector2(400, 34), Vector2.Zero);
-        _ = caption;
+        ShadowLabel(nameBox, "Caption", "YOUR NAME", 24, Color.White, new Vector2(0.5f, 1f), new Vector2(400, 34), Vector2.Zero);
         var frame = Panel(nameBox, "Frame", Glass, new Vector2(0.5f, 0f), new Vector2(412, 76), new Vector2(0, -6), 38);
         frame.RaycastTarget = false;
         var field = Ui.InputField(nameBox, "Name", "Type your name", Card, 32, characterLimit: 16);

@@ -18,9 +18,8 @@ public static class ReviveScreen
 
     /// <summary>Builds the offer on <paramref name="canvas"/>, hidden, and gives it to
     /// <paramref name="ui"/> as its <c>RevivePanel</c>.</summary>
-    public static RevivePanel Build(Canvas canvas, UIManager ui, ContentAssets assets)
+    public static RevivePanel Build(Canvas canvas, UIManager ui)
     {
-        _ = assets;
         var (shade, card) = Panels.Card(canvas, "RevivePanel", new Vector2(580, 520));
 
         ShadowLabel(card, "Title", "REVIVE?", 64, Green, new Vector2(0.5f, 1f), new Vector2(500, 84), new Vector2(0, -20), Ink.WithAlpha(0.25f));

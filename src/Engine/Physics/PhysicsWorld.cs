@@ -67,7 +67,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             && ColliderShape.StateOf(a) is not { IsTrigger: true } && ColliderShape.StateOf(b) is not { IsTrigger: true }
             && sameBody(a, b);
         pairTable = new PairTableTrim(world.DynamicTree, runtime.Log);
-        WorldPresize.Apply(world, runtime.Log);
         contactFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = contactFilter;
         onBeginCollide = OnBeginCollide;
@@ -90,6 +89,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     /// <summary>Slots and pairs of the broad phase's pair table (diagnostics).</summary>
     internal (int Slots, int Pairs) PairTable => world.DynamicTree.HashSetInfo;
+
+    /// <summary>Whether the pair table is kept to its pairs' size (false when Jitter2 lacks the member it needs).</summary>
+    internal bool TrimsPairTable => pairTable.Works;
 
     /// <summary>Bodies in the library's world, parked ones included (diagnostics).</summary>
     internal int LibraryBodyCount => world.RigidBodies.Count;

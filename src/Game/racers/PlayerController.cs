@@ -18,7 +18,7 @@ public partial class PlayerController : CharacterController
         instance != null && instance.IsAttached && !instance.Owner.IsDestroyed && instance.Runtime == Runtime.CurrentOrNull ? instance : null;
 
     /// <summary>Degrees of heading per screen unit of drag; multiplied by 1.6 once, before the first frame.</summary>
-    public float RotateSensitivity = 100f;
+    public float RotateSensitivity;
     /// <summary>Heading change per second while a steering key is held, degrees (desktop extra).</summary>
     public float KeyTurnSpeed = 120f;
     /// <summary>The floating plank counter above the stack.</summary>
@@ -38,7 +38,7 @@ public partial class PlayerController : CharacterController
     /// <summary>Pick-up sound.</summary>
     public HyperAudioEvent? StackCollect;
     /// <summary>Interval between footstep sounds, seconds.</summary>
-    public float FootStepRate = 0.3f;
+    public float FootStepRate;
     /// <summary>Seconds left to the next footstep sound.</summary>
     [NotCopied] public float FootStepTimer;
     /// <summary>Footstep sound.</summary>

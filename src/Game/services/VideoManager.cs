@@ -23,7 +23,7 @@ public sealed class VideoManager : Behaviour
     /// <summary>Hide the panel after one video's play time.</summary>
     public bool autoClose;
     /// <summary>Seconds one video is shown before the next step.</summary>
-    public int videoPlayTime = 10;
+    public int videoPlayTime;
 
     [NotCopied] public DownloadManager? downloadManager;
     [NotCopied] public string savePath = "";

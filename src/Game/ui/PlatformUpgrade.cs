@@ -8,7 +8,7 @@ public class PlatformUpgrade : Behaviour
     public static PlatformUpgrade? Instance { get; private set; }
 
     /// <summary>The upgrade's name in its preference key.</summary>
-    public string Key = "Platform";
+    public string Key = "";
 
     /// <summary>"Upgrade_" followed by <see cref="Key"/>.</summary>
     public string Upgrade_Key => "Upgrade_" + Key;

@@ -17,7 +17,7 @@ public class RevivePanel : Behaviour
     public Image? FillBar;
 
     /// <summary>Length of the countdown in seconds of real time; above 0.</summary>
-    public float TimeLimit = 5f;
+    public float TimeLimit;
 
     /// <summary>Real seconds left.</summary>
     [NotCopied] public float CurrentTime;

@@ -51,7 +51,7 @@ public sealed partial class UIManager : Behaviour
     public HyperAudioEvent? CountDown_sfx;
 
     /// <summary>Flying coins per shower.</summary>
-    public int CoinSpawnNum = 10;
+    public int CoinSpawnNum;
 
     /// <summary>The revive offer may still be shown in this level.</summary>
     [NotCopied] public bool CanRevive;

@@ -29,7 +29,7 @@ public class QueryTests
 
     [Theory]
     [MemberData(nameof(Rays))]
-    public void RaycastDown_ReportsFirstGroundEntered(string @case, Vector3 origin, int mask, bool trigger, string? expected, float distance)
+    public void RaycastDownReportsFirstGroundEntered(string @case, Vector3 origin, int mask, bool trigger, string? expected, float distance)
     {
         using var s = TwoGrounds(trigger);
         bool hit = s.World.Raycast(origin, -Vector3.UnitY, 100f, mask, out var h);
@@ -50,7 +50,7 @@ public class QueryTests
 
     [Theory]
     [MemberData(nameof(Sweeps))]
-    public void BoxSweepDown_ReportsNearestGround(string @case, Vector3 start, int mask, string? expected, float distance)
+    public void BoxSweepDownReportsNearestGround(string @case, Vector3 start, int mask, string? expected, float distance)
     {
         using var s = TwoGrounds();
         var half = new Vector3(0.2f, 0.25f, 0.2f);
@@ -63,7 +63,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void SwitchedOffOrMovedCollider_IsSeenAsItIsNow()
+    public void SwitchedOffOrMovedColliderIsSeenAsItIsNow()
     {
         using var s = TwoGrounds();
         var upper = s.Runtime.FindObject("upper")!;
@@ -85,7 +85,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void OverlapBox_ListsSolidsAndTriggersOnRequest_WithoutAllocating()
+    public void OverlapBoxListsSolidsAndTriggersOnRequestWithoutAllocating()
     {
         using var s = TwoGrounds(triggerBetween: true);
         var found = new List<Collider>(8);
@@ -121,14 +121,14 @@ public class QueryTests
     [InlineData(Layers.IgnoreRaycast, "Ignore Raycast")]
     [InlineData(31, "")]
     [InlineData(40, "")]
-    public void LayerNames_HaveBuiltInDefaults(int layer, string name)
+    public void LayerNamesHaveBuiltInDefaults(int layer, string name)
     {
         Assert.Equal(name, Layers.Name(layer));
         if (name.Length > 0) Assert.Equal(layer, Layers.NameToLayer(name));
     }
 
     [Fact]
-    public void LayerDefinitions_AreOnceOnly_AndMasksFollowNames()
+    public void LayerDefinitionsAreOnceOnlyAndMasksFollowNames()
     {
         Assert.True(Layers.Define(20, "QueryTests.A"));
         Assert.True(Layers.Define(20, "QueryTests.A"));   // same again is harmless
@@ -152,7 +152,7 @@ public class VerticalSweepTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void VerticalBoxSweep_AgreesWithTheGeneralSweep(int seed)
+    public void VerticalBoxSweepAgreesWithTheGeneralSweep(int seed)
     {
         using var s = new PhysicsScene();
         var rng = new Random(seed);

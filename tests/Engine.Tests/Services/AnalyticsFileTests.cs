@@ -12,7 +12,7 @@ public class AnalyticsFileTests
         string.Join(",", file.ReadAll().Select(r => r.Parameters.TryGetValue("value", out var v) ? v : r.Event));
 
     [Fact]
-    public void Records_survive_a_restart_in_order_with_their_named_parameters()
+    public void RecordsSurviveARestartInOrderWithTheirNamedParameters()
     {
         using var dir = new TempFolder();
         var file = new AnalyticsFile(dir.Path, QuietLog());
@@ -28,7 +28,7 @@ public class AnalyticsFileTests
     }
 
     [Fact]
-    public void A_record_torn_by_a_kill_is_cut_off_at_the_next_start_and_the_earlier_ones_kept()
+    public void ARecordTornByAKillIsCutOffAtTheNextStartAndTheEarlierOnesKept()
     {
         using var dir = new TempFolder();
         var file = new AnalyticsFile(dir.Path, QuietLog());
@@ -51,7 +51,7 @@ public class AnalyticsFileTests
     [InlineData("{\"ok\":1}\n{\"broken\":\n{\"ok\":2}\n")]
     [InlineData("{\"ok\":1}\ngarbage without an ending")]
     [InlineData("\u00ff\u00fe binary")]
-    public void A_damaged_file_is_moved_aside_logged_and_the_log_starts_empty(string content)
+    public void ADamagedFileIsMovedAsideLoggedAndTheLogStartsEmpty(string content)
     {
         using var dir = new TempFolder();
         string path = dir.File(AnalyticsFile.FileName);
@@ -69,7 +69,7 @@ public class AnalyticsFileTests
     }
 
     [Fact]
-    public void At_its_cap_the_file_rotates_keeping_the_newest_records_and_dropping_the_oldest_part()
+    public void AtItsCapTheFileRotatesKeepingTheNewestRecordsAndDroppingTheOldestPart()
     {
         using var dir = new TempFolder();
         const long cap = 600;
@@ -93,7 +93,7 @@ public class AnalyticsFileTests
     }
 
     [Fact]
-    public void Records_appended_from_several_threads_at_once_each_keep_a_whole_line()
+    public void RecordsAppendedFromSeveralThreadsAtOnceEachKeepAWholeLine()
     {
         using var dir = new TempFolder();
         var file = new AnalyticsFile(dir.Path, QuietLog());

@@ -50,7 +50,7 @@ public class NotificationsTests
         new() { Title = title, Text = title + " text", FireTime = when.DateTime, SmallIcon = "icon_0", LargeIcon = "icon_1" };
 
     [Fact]
-    public void Channels_and_notifications_survive_a_restart_with_every_field()
+    public void ChannelsAndNotificationsSurviveARestartWithEveryField()
     {
         using var dir = new TempFolder();
         var clock = new FakeTimeProvider(Start);
@@ -84,7 +84,7 @@ public class NotificationsTests
     }
 
     [Fact]
-    public void A_kill_during_a_save_leaves_the_last_complete_store_or_the_finished_new_one()
+    public void AKillDuringASaveLeavesTheLastCompleteStoreOrTheFinishedNewOne()
     {
         using var dir = new TempFolder();
         var clock = new FakeTimeProvider(Start);
@@ -117,7 +117,7 @@ public class NotificationsTests
     [InlineData("{\"nextId\":1,\"channels\":[{\"id\":\"\",\"name\":\"empty id\"}],\"notifications\":[]}")]
     [InlineData("{\"nextId\":1,\"channels\":[],\"notifications\":[{\"id\":1,\"channelId\":\"x\",\"shown\":false,\"notification\":null}]}")]
     [InlineData("{\"nextId\":1,\"channels\":[],\"notifications\":[{\"id\":1,\"channelId\":\"x\",\"shown\":false,\"notification\":{\"fireTime\":\"tomorrow\"}}]}")]
-    public void An_unreadable_store_is_moved_aside_logged_and_read_as_empty(string content)
+    public void AnUnreadableStoreIsMovedAsideLoggedAndReadAsEmpty(string content)
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File(Notifications.FileName), content);
@@ -134,7 +134,7 @@ public class NotificationsTests
     }
 
     [Fact]
-    public void A_notification_is_shown_once_when_its_time_comes_and_cancel_all_takes_it_back()
+    public void ANotificationIsShownOnceWhenItsTimeComesAndCancelAllTakesItBack()
     {
         using var dir = new TempFolder();
         var clock = new FakeTimeProvider(Start);
@@ -167,7 +167,7 @@ public class NotificationsTests
     }
 
     [Fact]
-    public void At_start_the_newest_reminder_that_fell_due_while_the_game_was_closed_is_shown_once()
+    public void AtStartTheNewestReminderThatFellDueWhileTheGameWasClosedIsShownOnce()
     {
         using var dir = new TempFolder();
         var clock = new FakeTimeProvider(Start);

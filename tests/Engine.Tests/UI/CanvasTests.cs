@@ -13,13 +13,13 @@ public class CanvasTests
     [InlineData(1280, 1080, 1920, 1080, 1f, 1f)]      // match height
     [InlineData(3840, 1080, 1920, 1080, 0.5f, 1.4142f)] // log-space blend of 2 and 1
     [InlineData(720, 1280, 1080, 1920, 0.5f, 0.6667f)]
-    public void Screen_scale_matches_width_height_or_a_log_blend(int w, int h, float refW, float refH, float match, float expected)
+    public void ScreenScaleMatchesWidthHeightOrALogBlend(int w, int h, float refW, float refH, float match, float expected)
     {
         Assert.Equal(expected, Canvas.ComputeScale(new Vector2(w, h), new Vector2(refW, refH), match), 3);
     }
 
     [Fact]
-    public void Resizing_the_window_relays_anchored_widgets_in_pixels()
+    public void ResizingTheWindowRelaysAnchoredWidgetsInPixels()
     {
         using var f = new UiFixture();
         f.Canvas.MatchWidthOrHeight = 1f; // scale by height
@@ -42,7 +42,7 @@ public class CanvasTests
     }
 
     [Fact]
-    public void World_canvas_projects_through_the_main_camera_and_hides_behind_it()
+    public void WorldCanvasProjectsThroughTheMainCameraAndHidesBehindIt()
     {
         using var f = new UiFixture();
         var camObj = new SceneObject(f.Runtime, "cam") { Tag = "MainCamera" };

@@ -29,7 +29,7 @@ public class VideoPlayerTests
     }
 
     [Fact]
-    public void Pictures_are_decoded_at_the_images_size_in_pixels_and_shown_on_real_time_from_the_first()
+    public void PicturesAreDecodedAtTheImagesSizeInPixelsAndShownOnRealTimeFromTheFirst()
     {
         using var f = new Fixture();
         f.Runtime.Time.TimeScale = 0.1f; // the revive offer's slow motion does not slow a video
@@ -53,7 +53,7 @@ public class VideoPlayerTests
     }
 
     [Fact]
-    public void Pause_holds_the_picture_play_resumes_and_disabling_stops_decoding()
+    public void PauseHoldsThePicturePlayResumesAndDisablingStopsDecoding()
     {
         using var f = new Fixture();
         f.Player.Play();
@@ -94,7 +94,7 @@ public class VideoPlayerTests
     [InlineData("decoder missing")]
     [InlineData("no file")]
     [InlineData("broken file")]
-    public void A_video_that_cannot_play_fails_with_one_log_line(string why)
+    public void AVideoThatCannotPlayFailsWithOneLogLine(string why)
     {
         using var f = new Fixture(withDevice: why != "no decoder");
         if (why == "decoder missing") f.Device.Unavailable = "ffmpeg was not found";

@@ -6,7 +6,7 @@ namespace PlankRacers.Engine.Tests.UI;
 public class WidgetTests
 {
     [Fact]
-    public void Group_opacity_multiplies_down_the_tree_and_zero_hides_a_subtree()
+    public void GroupOpacityMultipliesDownTheTreeAndZeroHidesASubtree()
     {
         using var f = new UiFixture();
         var outer = f.Box("outer", 0, 0, 500, 500);
@@ -29,7 +29,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void Input_field_focuses_on_click_types_within_its_limit_and_reports_changes()
+    public void InputFieldFocusesOnClickTypesWithinItsLimitAndReportsChanges()
     {
         using var f = new UiFixture();
         var field = Ui.InputField(f.Canvas, "name", "Your name", Color.White, characterLimit: 5);
@@ -83,7 +83,7 @@ public class WidgetTests
 
     [Theory]
     [MemberData(nameof(LayoutCases))]
-    public void Vertical_layout_stacks_live_rows_from_the_top(TextAnchor align, bool controlWidth, bool controlHeight, float[] xs, float[] ys)
+    public void VerticalLayoutStacksLiveRowsFromTheTop(TextAnchor align, bool controlWidth, bool controlHeight, float[] xs, float[] ys)
     {
         using var f = new UiFixture();
         var panel = f.Box("panel", 100, 100, 300, 400);
@@ -108,7 +108,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void Vertical_layout_picks_up_new_rows_each_frame_and_can_fit_its_height()
+    public void VerticalLayoutPicksUpNewRowsEachFrameAndCanFitItsHeight()
     {
         using var f = new UiFixture();
         var list = Ui.Rect(f.Canvas, "list").Place(new Vector2(0, 1), new Vector2(300, 10));
@@ -122,7 +122,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void Text_wraps_at_words_and_shrinks_to_fit_when_asked()
+    public void TextWrapsAtWordsAndShrinksToFitWhenAsked()
     {
         using var f = new UiFixture();
         var text = Ui.Text(f.Canvas, "t", "plank racers cross the water", 40f);
@@ -146,7 +146,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void A_number_label_lays_out_its_digits_and_counts_without_garbage()
+    public void ANumberLabelLaysOutItsDigitsAndCountsWithoutGarbage()
     {
         using var f = new UiFixture();
         var counter = Ui.Text(f.Canvas, "coins", "", 40f);
@@ -192,7 +192,7 @@ public class WidgetTests
 public class WidgetCopyTests
 {
     [Fact]
-    public void A_copied_button_template_lays_out_clicks_and_tints_on_its_own()
+    public void ACopiedButtonTemplateLaysOutClicksAndTintsOnItsOwn()
     {
         using var f = new UiFixture();
         var template = SceneObject.CreateTemplate("row", f.Runtime);

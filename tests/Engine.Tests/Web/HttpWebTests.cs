@@ -42,7 +42,7 @@ public class HttpWebTests
     }
 
     [Fact]
-    public void A_download_lands_whole_with_rising_whole_percents_and_100_only_once_in_place()
+    public void ADownloadLandsWholeWithRisingWholePercentsAnd100OnlyOnceInPlace()
     {
         using var server = new LoopbackHttp();
         var body = Bytes(300_000);
@@ -86,7 +86,7 @@ public class HttpWebTests
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_failed_download_leaves_no_file_and_never_reports_100(string how, string logged)
+    public void AFailedDownloadLeavesNoFileAndNeverReports100(string how, string logged)
     {
         using var server = new LoopbackHttp();
         server.Handle("over", c => { c.Response.ContentLength64 = 5000; c.Response.OutputStream.Write(Bytes(5000)); });
@@ -121,7 +121,7 @@ public class HttpWebTests
     }
 
     [Fact]
-    public void Bytes_past_the_announced_length_are_not_written()
+    public void BytesPastTheAnnouncedLengthAreNotWritten()
     {
         using var raw = new RawHttp(async (s, token) =>
         {
@@ -145,7 +145,7 @@ public class HttpWebTests
     [InlineData("ftp://127.0.0.1/file.bin", false, "only http and https are followed")]
     [InlineData("javascript:alert(1)", false, "only http and https are followed")]
     [InlineData("/loop", false, "more than 5 redirects")]
-    public void Redirects_are_followed_only_to_web_addresses(string location, bool arrives, string logged)
+    public void RedirectsAreFollowedOnlyToWebAddresses(string location, bool arrives, string logged)
     {
         using var server = new LoopbackHttp();
         server.Put("file.bin", Bytes(64));
@@ -168,7 +168,7 @@ public class HttpWebTests
     [InlineData("not an address")]
     [InlineData("")]
     [InlineData("/relative/path.mp4")]
-    public void Only_http_and_https_addresses_start(string address)
+    public void OnlyHttpAndHttpsAddressesStart(string address)
     {
         using var run = new Run();
         Assert.Throws<ArgumentException>(() => run.Start(address, "x.bin"));
@@ -177,7 +177,7 @@ public class HttpWebTests
     }
 
     [Fact]
-    public void A_second_download_into_the_same_file_joins_the_first()
+    public void ASecondDownloadIntoTheSameFileJoinsTheFirst()
     {
         using var server = new LoopbackHttp();
         var gate = new ManualResetEventSlim();
@@ -201,7 +201,7 @@ public class HttpWebTests
     }
 
     [Fact]
-    public async Task A_get_never_fails_and_says_whether_the_server_agreed()
+    public async Task AGetNeverFailsAndSaysWhetherTheServerAgreed()
     {
         using var server = new LoopbackHttp();
         server.Put("tap", "ok");
@@ -223,7 +223,7 @@ public class HttpWebTests
     [InlineData("javascript:alert(1)", null)]
     [InlineData("C:\\evil.mp4", null)]
     [InlineData("", null)]
-    public void Addresses_are_taken_relative_to_a_base_and_only_as_web_addresses(string text, string? expected)
+    public void AddressesAreTakenRelativeToABaseAndOnlyAsWebAddresses(string text, string? expected)
     {
         var baseAddress = new Uri("http://127.0.0.1:8765/promo/catalogue.json");
         Assert.Equal(expected, Engine.Web.ParseWebAddress(text, baseAddress)?.AbsoluteUri);
