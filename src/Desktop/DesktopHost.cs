@@ -81,6 +81,7 @@ internal sealed class DesktopHost : IDisposable
         input.ReadPointer = !options.Autoplay;
         renderer = new SceneRenderer(runtime.Log);
         painter = new UiPainter(runtime.Log);
+        painter.RenderTargets = renderer.TargetPicture;
         drawFrame = DrawFrame;
         shotMoment = options.ScreenshotWhen is string moment ? new ShotMoments(moment) : null;
         frameTimes = new double[options.Bench ? Math.Max(options.Frames ?? (options.View == null ? 60 * 400 : 600), 1) : 0];
