@@ -12,7 +12,7 @@ namespace PlankRacers.Content.Scenes;
 /// solid parts are boxes; the parts that move are kinematic bodies following the nodes their clips turn, so
 /// they push what they meet. A dead zone marks the water below the drowning height.
 /// </summary>
-internal static class RaceProps
+public static class RaceProps
 {
     private static readonly Material PadFrame = new("Jump pad frame", Color.FromHex("#34405E"));
     private static readonly Material PadTop = new("Jump pad top", Color.FromHex("#FF8C42"));
@@ -135,11 +135,10 @@ internal static class RaceProps
         Door(rt, root, "Left", new Vector3(-half, 0, 0), +1f, half, a);
         Door(rt, root, "Right", new Vector3(half, 0, 0), -1f, half, a);
 
-        var anim = root.Add<ClipPlayer>();
-        anim.AddClip(Swing("Gate_Open", 0f, 90f, SwingSeconds + OpenSeconds));
-        anim.AddClip(Swing("Gate_Close", 90f, 0f, SwingSeconds + ShutSeconds));
-        anim.Clip = anim.GetClip("Gate_Close");
-        anim.PlayAutomatically = true;
+        var open = Swing("Gate_Open", 0f, 90f, SwingSeconds + OpenSeconds);
+        var shut = Swing("Gate_Close", 90f, 0f, SwingSeconds + ShutSeconds);
+        // It starts by swinging shut; the end of each clip plays the other.
+        root.Add<ClipPlayer>(p => { p.AddClip(open); p.AddClip(shut); p.Clip = shut; p.PlayAutomatically = true; });
         return root.Add<Gate>();
     }
 

@@ -12,7 +12,7 @@ namespace PlankRacers.Content.Screens;
 /// layer of its own. Its own camera draws it into a picture that the shop shows; camera and raft are live only
 /// while the shop is open.
 /// </summary>
-internal static class PreviewStage
+public static class PreviewStage
 {
     /// <summary>The stage's layer: drawn by its camera alone, left out by the level's camera.</summary>
     public const int Layer = 11;
@@ -126,7 +126,7 @@ internal static class PreviewStage
 }
 
 /// <summary>The preview stage's camera and the stand it draws, switched on while a shop shows the stage.</summary>
-internal sealed class StageParts : Behaviour
+public sealed class StageParts : Behaviour
 {
     public Camera? Camera;
     public SceneObject? Stand;

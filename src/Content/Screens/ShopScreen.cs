@@ -12,7 +12,7 @@ namespace PlankRacers.Content.Screens;
 /// right three tier tabs and, under the open tab, its page of nine characters in a grid and the tier's buy
 /// button with its price. The card pops in each time it opens and leaves the coin counter in view.
 /// </summary>
-internal static class ShopScreen
+public static class ShopScreen
 {
     public static readonly Vector2 CardSize = new(1040, 592);
     /// <summary>A little below the middle, as the results card: the coin counter stays clear of it.</summary>
