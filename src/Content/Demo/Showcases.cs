@@ -7,8 +7,8 @@ namespace PlankRacers.Content.Demo;
 
 /// <summary>
 /// Built-in views of the game's own scenes, for pictures and checks by eye: the first course with the race
-/// props in the lane (a turning obstacle, a gate, a jump pad over the first gap), whose race starts by itself
-/// a second in; and the stored level with the character shop open.
+/// props in the lane (a turning obstacle, a jump pad that throws racers over a gate and the first gap), whose
+/// race starts by itself a second in; and the stored level with the character shop open.
 /// </summary>
 public static class Showcases
 {
@@ -35,13 +35,14 @@ public static class Showcases
         runtime.Scenes.LoadNow(0);
     }
 
-    // Along the first island of the first course (x -5 to 5, z -6 to 24), before its first gap.
+    // Along the first island of the first course (x -5 to 5, z -6 to 24), before its first gap at 24 to 27.
     private static void PlaceProps(Runtime rt, ContentAssets a)
     {
         var holder = new SceneObject(rt, "Race props");
-        RaceProps.RotatingObstacle(rt, a, new Vector3(0, 0, 8f), 0f, clockWise: true, holder.Node);
-        RaceProps.Gate(rt, a, new Vector3(0, 0, 15.5f), 0f, 8f, holder.Node);
-        RaceProps.JumpPad(rt, a, new Vector3(0, 0, 21.8f), 0f, holder.Node);
+        RaceProps.RotatingObstacle(rt, a, new Vector3(-1.6f, 0, 5f), 0f, clockWise: true, holder.Node);
+        // Beside the pick-ups, the pad throws a racer over the gate and the gap beyond it.
+        RaceProps.JumpPad(rt, a, new Vector3(3f, 0, 11f), 0f, holder.Node);
+        RaceProps.Gate(rt, a, new Vector3(0, 0, 18f), 0f, 8f, holder.Node);
         RaceProps.DeadZone(rt, new Vector3(0, 0, 60), new Vector2(200, 200), holder.Node);
     }
 

@@ -50,7 +50,7 @@ public static class RaceProps
             foreach (float side in new[] { -1f, 1f })
             {
                 var bar = Part(rt, pad.Node, "Arrow", a.Box, PadArrow, new Vector3(side * 0.25f, 0.085f, i * 0.62f - 0.2f), new Vector3(0.72f, 0.02f, 0.16f));
-                bar.Node.LocalRotation = MathX.Euler(0f, -side * 40f, 0f);
+                bar.Node.LocalRotation = MathX.Euler(0f, side * 40f, 0f);
             }
         var anim = root.Add<ClipPlayer>(p => p.AddClip(Bounce()));
         var launcher = root.Add<JumpPad>(j => j.PadPower = PadPower);
