@@ -15,6 +15,8 @@ namespace PlankRacers.Content.Screens;
 public static class ShopScreen
 {
     public static readonly Vector2 CardSize = new(1040, 592);
+    /// <summary>In a portrait window the stage stands above the tabs, the grid and the buy button.</summary>
+    public static readonly Vector2 PortraitCardSize = new(660, 1020);
     /// <summary>A little below the middle, as the results card: the coin counter stays clear of it.</summary>
     public static readonly Vector2 CardOffset = new(0, -40);
 
@@ -24,18 +26,22 @@ public static class ShopScreen
 
     public const float Cell = 96f, Gap = 12f;
 
-    // The right-hand column of the card: tabs, the page's grid and its buy button.
-    private const float RightX = 412f, RightWidth = 600f;
+    // The column of tabs, the open page's grid and its buy button: right of the stage, or below it.
+    private static readonly Vector2 ColumnSize = new(600, 504);
 
     public static ShopMenu Build(Canvas canvas, UIManager ui, ContentAssets assets)
     {
         var (shade, card) = Panels.Card(canvas, "ShopPanel", CardSize, CardOffset);
         shade.SetActive(false); // the shop is made the first time it opens
+        card.Owner.Add<PortraitLayout>(l => l.Portrait = Fixed(new Vector2(0.5f, 0.5f), CardOffset, PortraitCardSize));
         var (title, shadow) = ShadowLabel(card, "Title", "CHARACTERS", 46, Orange, new Vector2(0f, 1f), new Vector2(440, 64), new Vector2(36, -22), Ink.WithAlpha(0.25f));
         title.Alignment = shadow.Alignment = TextAnchor.MiddleLeft;
         var close = Pill(card, "Close", "X", Orange, OrangeLip, new Vector2(1f, 1f), new Vector2(64, 64), new Vector2(-22, -20), 34);
 
         var (picture, name) = BuildStage(card);
+        var column = Ui.Rect(card, "Column");
+        column.Place(new Vector2(1f, 1f), ColumnSize, new Vector2(-28, -88));
+        column.Owner.Add<PortraitLayout>(l => l.Portrait = Fixed(new Vector2(0.5f, 0f), new Vector2(0, 22), ColumnSize));
         var tabs = new Image[Prices.Length];
         var pages = new SceneObject[Prices.Length];
         var buys = new Button[Prices.Length];
@@ -44,8 +50,8 @@ public static class ShopScreen
         var on = ShopArt.Pill("Shop buy on", Green, GreenLip);
         for (int tier = 0; tier < Prices.Length; tier++)
         {
-            tabs[tier] = Tab(card, tier);
-            var page = Ui.Rect(card, "Page " + tier);
+            tabs[tier] = Tab(column, tier);
+            var page = Ui.Rect(column, "Page " + tier);
             page.Stretch();
             pages[tier] = page.Owner;
             for (int k = 0; k < ShopMenu.TierSize; k++) items.Add(Item(page, tier * ShopMenu.TierSize + k, k));
@@ -77,7 +83,7 @@ public static class ShopScreen
         return shop;
     }
 
-    /// <summary>The round shirt button below the coin counter that opens the shop; hidden on level 1.</summary>
+    /// <summary>The shirt button below the coin counter that opens the shop; hidden on level 1.</summary>
     public static SceneObject BuildControl(UiRect menu, UIManager ui)
     {
         var holder = Ui.Rect(menu, "ShopControl");
@@ -94,6 +100,11 @@ public static class ShopScreen
         label.RaycastTarget = false;
         label.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(90, 30), new Vector2(0, 8));
         button.Clicked += () => ui.OpenShop(true);
+        // A portrait window's top row holds the level widget and the title below the gear and the counter: there
+        // the control stands at the right edge below them.
+        var portrait = PortraitLayout.Layout.Of(holder);
+        portrait.AnchoredPosition = new Vector2(-24, -380);
+        holder.Owner.Add<PortraitLayout>(l => l.Portrait = portrait);
         return holder.Owner;
     }
 
@@ -101,6 +112,11 @@ public static class ShopScreen
     {
         var stage = Panel(card, "Stage", Color.FromHex("#D8EEFF"), Vector2.Zero, new Vector2(360, 476), new Vector2(28, 28), 28);
         stage.RaycastTarget = false;
+        stage.Owner.Add<PortraitLayout>(l =>
+        {
+            l.Portrait = Fixed(new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(360, 476));
+            l.PortraitScale = 0.8f;
+        });
         var spot = Ui.Image(stage, "Spot", Color.White, ShopArt.Spot());
         spot.RaycastTarget = false;
         spot.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(320, 150), new Vector2(0, 50));
@@ -113,11 +129,11 @@ public static class ShopScreen
         return (picture, name);
     }
 
-    private static Image Tab(UiRect card, int tier)
+    private static Image Tab(UiRect column, int tier)
     {
         var sprite = ShopArt.Pill("Shop tab " + tier, ShopArt.TierColors[tier], ShopArt.TierLips[tier]);
-        var tab = Ui.Image(card, "Tab " + tier, Color.White, sprite);
-        tab.Rect!.Place(new Vector2(0f, 1f), new Vector2(188, 56), new Vector2(RightX + tier * 206, -94));
+        var tab = Ui.Image(column, "Tab " + tier, Color.White, sprite);
+        tab.Rect!.Place(new Vector2(0f, 1f), new Vector2(188, 56), new Vector2(tier * 206, -6));
         tab.Owner.Add<Button>(b => b.Colors = Tints());
         Label(tab, "Label", TierNames[tier], 24, Color.White).Rect!.Stretch(12, 8, 12, 0);
         return tab;
@@ -129,7 +145,7 @@ public static class ShopScreen
         float grid = 3 * Cell + 2 * Gap;
         var holder = Ui.Rect(page, "Item " + at);
         holder.Place(new Vector2(0f, 1f), new Vector2(Cell, Cell),
-            new Vector2(RightX + (RightWidth - grid) * 0.5f + (k % 3) * (Cell + Gap), -160 - (k / 3) * (Cell + Gap)));
+            new Vector2((ColumnSize.X - grid) * 0.5f + (k % 3) * (Cell + Gap), -72 - (k / 3) * (Cell + Gap)));
         var tile = Ui.Image(holder, "Border", Color.White, ShopArt.Frame(false));
         tile.Rect!.Stretch();
         var button = tile.Owner.Add<Button>(b => b.Colors = Tints());
@@ -157,7 +173,7 @@ public static class ShopScreen
     private static Button BuyButton(UiRect page, int tier, Sprite on, ContentAssets assets)
     {
         var face = Ui.Image(page, "Buy", Color.White, on);
-        face.Rect!.Place(new Vector2(0f, 1f), new Vector2(340, 72), new Vector2(RightX + (RightWidth - 340) * 0.5f, -490));
+        face.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(340, 72), new Vector2(0, 30));
         var button = face.Owner.Add<Button>(b => b.Colors = Tints());
         // "BUY", the coin and the price, centred on the face above its lip.
         var caption = Label(face, "Label", "BUY", 30, Color.White, TextAnchor.MiddleRight);
@@ -170,6 +186,11 @@ public static class ShopScreen
         price.Rect!.Stretch(206, 8, 20, 0);
         return button;
     }
+
+    private static PortraitLayout.Layout Fixed(Vector2 at, Vector2 position, Vector2 size) => new()
+    {
+        AnchorMin = at, AnchorMax = at, Pivot = at, AnchoredPosition = position, SizeDelta = size,
+    };
 
     // Pictures carry the state (the grey pill, the lock): the tint only answers the pointer.
     private static StateColors Tints() => new()

@@ -74,6 +74,61 @@ public sealed class ShopScreenTests
         Assert.DoesNotContain(w.Log.Captured, l => l.Level == LogLevel.Error);
     }
 
+    private static RectF At(Node parent, string name) => (parent.Find(name)?.Owner ?? throw new InvalidOperationException(name)).Get<UiRect>()!.ScreenRect;
+
+    // Where a centred one-line label's letters are: its box is wider than its text.
+    private static RectF TextOf(Node parent, string name)
+    {
+        var label = parent.Find(name)!.Owner.Get<Text>()!;
+        var box = label.Rect!.ScreenRect;
+        float width = label.Lines[0].Width * label.Rect.Canvas!.ScaleFactor * label.Rect.LossyScale.X;
+        return new RectF(box.Center.X - width / 2f, box.Y, width, box.Height);
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
+
+    private static bool Inside(RectF inner, RectF outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Top <= outer.Top + 0.5f;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(600, 1000)]
+    public void TheShopControlAndCardFitEveryWindowAndLeaveTheCoinCounterInView(int width, int height)
+    {
+        using var w = new BuildWorld(storedLevel: 2).IntoLevel();
+        w.Runtime.Screen.SetSize(width, height);
+        w.Host.Step();
+        var ui = UIManager.Instance!;
+        var screen = new RectF(0, 0, width, height);
+        var menu = ui.MenuPanel!.Node;
+        var counter = At(ui.Owner.Node, "CoinCounter");
+        var control = At(menu, "ShopControl");
+        Assert.True(Inside(control, screen), $"the shop control {control} is off the {width}x{height} window");
+        foreach (var other in new[] { At(menu, "Settings"), At(menu, "LevelWidget"), TextOf(menu, "Title/Text"), counter, At(menu, "Play/StartPill"), At(menu, "NameBox") })
+            Assert.False(Overlap(control, other), $"the shop control {control} overlaps {other} at {width}x{height}");
+
+        var shop = Open(w);
+        w.Host.StepSeconds(0.4f);
+        var cardRect = shop.Owner.Node.FindDeep("Card")!.Owner.Get<UiRect>()!;
+        var card = cardRect.ScreenRect;
+        Assert.True(Inside(card, screen), $"the shop card {card} is off the {width}x{height} window");
+        Assert.False(Overlap(card, counter), $"the shop card {card} covers the coin counter {counter}");
+        float scale = card.Width / (cardRect.LocalRect.Width * cardRect.Canvas!.ScaleFactor);
+        Assert.True(scale > 0.55f, $"the shop card {card} is shrunk to {scale:0.00} of its size");
+        // The stage beside the tabs and the grid, or above them in a portrait window, which holds the card at
+        // nearly full size.
+        var stage = At(cardRect.Node, "Stage");
+        var column = At(cardRect.Node, "Column");
+        Assert.True(Inside(stage, card) && Inside(column, card), $"the stage {stage} or the column {column} is off the card {card}");
+        Assert.False(Overlap(stage, column), $"the stage {stage} overlaps the column {column}");
+        bool portrait = height > width;
+        Assert.Equal(portrait, stage.Y > column.Top - 1f);
+        if (height >= 1280) Assert.True(scale > 0.95f, $"the portrait shop card is shrunk to {scale:0.00}");
+    }
+
     // The autopilot plays the race; the shop's buttons are pressed as a click would, before it taps start.
     [Fact]
     public void ABoughtLookIsWornFromClosingTheShopThroughTheRaceAndItsResultsIntoTheNextLevel()
