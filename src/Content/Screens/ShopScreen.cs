@@ -87,7 +87,8 @@ public static class ShopScreen
     public static SceneObject BuildControl(UiRect menu, UIManager ui)
     {
         var holder = Ui.Rect(menu, "ShopControl");
-        holder.Place(new Vector2(1f, 1f), new Vector2(96, 112), new Vector2(-24 - 52, -104));
+        // Under the coin counter, at its right edge: beside the shop card, not under it.
+        holder.Place(new Vector2(1f, 1f), new Vector2(96, 112), new Vector2(-24, -104));
         var face = Ui.Image(holder, "Face", Glass);
         face.CornerRadius = 30;
         face.Rect!.Stretch();
