@@ -204,7 +204,7 @@ public static class ShopScreen
 }
 
 /// <summary>Shows the preview stage in the shop's picture while the shop is open, with the chosen character's name
-/// under it; the stage's camera and raft are off while the shop is closed.</summary>
+/// under it (the stage's camera and raft are off while the shop is closed), and closes the shop on Escape.</summary>
 internal sealed class StageView : Behaviour
 {
     public RenderImage? Picture;
@@ -232,6 +232,12 @@ internal sealed class StageView : Behaviour
 
     protected override void OnFrame()
     {
+        // Escape closes the shop as its close button does.
+        if (Runtime.Input.WasPressed(Key.Escape))
+        {
+            Shop?.ClosePanel();
+            return;
+        }
         var chosen = Shop?.CurrentSelected;
         if (chosen == named || NameLabel == null) return;
         named = chosen;

@@ -71,6 +71,15 @@ public sealed class ShopScreenTests
         Assert.False(shop.Owner.ActiveInHierarchy);
         Assert.False(cam.IsActiveAndEnabled);
         Assert.False(shown0.ActiveInHierarchy);
+        // Escape closes it too.
+        Open(w);
+        Assert.True(shop.Owner.ActiveInHierarchy);
+        w.Runtime.Input.SetKey(Key.Escape, true);
+        w.Host.Step();
+        w.Runtime.Input.SetKey(Key.Escape, false);
+        w.Host.Step();
+        Assert.False(shop.Owner.ActiveInHierarchy);
+        Assert.True(ui.MenuPanel.ActiveSelf);
         Assert.DoesNotContain(w.Log.Captured, l => l.Level == LogLevel.Error);
     }
 
