@@ -114,8 +114,8 @@ public static class RaceProps
         return clip;
     }
 
-    /// <summary>A gate <paramref name="width"/> wide between its posts. It starts shut, swings open after
-    /// <see cref="ShutSeconds"/> and then keeps opening and shutting.</summary>
+    /// <summary>A gate <paramref name="width"/> wide between its posts. As it is made its doors swing shut; it
+    /// opens <see cref="SwingSeconds"/> + <see cref="ShutSeconds"/> later and then keeps opening and shutting.</summary>
     public static Gate Gate(Runtime rt, ContentAssets a, Vector3 at, float heading, float width, Node? parent = null)
     {
         var root = Root(rt, "Gate", at, heading, parent);
