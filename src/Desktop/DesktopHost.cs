@@ -64,6 +64,7 @@ internal sealed class DesktopHost : IDisposable
         input.ReadPointer = !options.Autoplay;
         renderer = new SceneRenderer(runtime.Log);
         painter = new UiPainter(runtime.Log);
+        painter.RenderTargets = renderer.TargetPicture;
         drawFrame = DrawFrame;
 
         runtime.App.TargetFrameRateChanged += ApplyFrameRate;

@@ -77,6 +77,11 @@ public static class Program
             runtime.Scenes.LoadNow(0);
             return;
         }
+        if (options.View is "shop" or "props")
+        {
+            PlankRacers.Content.Demo.Showcases.Load(runtime, options.View);
+            return;
+        }
         runtime.Scenes.Clear();
         runtime.Scenes.Add(options.View, options.View switch
         {

@@ -56,6 +56,7 @@ internal static class LevelScene
         core.Owner.Add<PoolWarmup>(w => { w.Template = assets.PlankTemplate; w.Count = PlankPoolSize; });
         core.Owner.Add<PoolWarmup>(w => { w.Template = assets.SplashTemplate; w.Count = 6; });
         core.Owner.Add<PhysicsReserve>();
+        PreviewStage.Ensure(rt, assets); // made by the first level, kept for the run
         LevelScreens.Build(rt, assets);
         BindHiddenClips(rt);
     }
@@ -203,7 +204,7 @@ internal static class LevelScene
         zoom.Node.LocalPosition = new Vector3(0, 4.5f, -4.5f);
         var cam = new SceneObject(rt, "Main Camera", rig.Node) { Tag = "MainCamera" };
         cam.Node.LocalRotation = MathX.Euler(36f, 0f, 0f);
-        cam.Add<Camera>(c => { c.FieldOfView = 55f; c.Far = 400f; });
+        cam.Add<Camera>(c => { c.FieldOfView = 55f; c.Far = 400f; c.CullingMask = LayerMask.Everything.Without(PreviewStage.Layer); });
         rig.Add<ClipPlayer>(p => p.AddClip(CameraPanOut()));
         rig.Add<CameraController>(c =>
         {

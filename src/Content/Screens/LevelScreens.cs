@@ -27,6 +27,9 @@ internal static class LevelScreens
         canvas.Owner.Add<Scenes.PoolWarmup>(w => { w.Template = assets.CoinTemplate; w.Count = 2 * ui.CoinSpawnNum; });
 
         BuildMenu(canvas, ui, assets);
+        // The shop control, hidden on level 1, opens the shop's card over the menu.
+        ui.FirstLevelLocks = new[] { ShopScreen.BuildControl(ui.MenuPanel!.Get<UiRect>()!, ui) };
+        ShopScreen.Build(canvas, ui, assets);
         BuildHud(canvas, ui);
         BuildTutorial(canvas, ui);
         BuildCountDown(canvas, ui);

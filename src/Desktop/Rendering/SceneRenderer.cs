@@ -92,6 +92,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         cache.BeginFrame();
         DrawCalls = 0; InstancedObjects = 0;
+        DrawTextureCameras(runtime);
         var g = runtime.Graphics;
         var camera = Camera.Main(runtime);
         if (camera == null)
@@ -100,6 +101,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
         ClearBackground(ToRaylib(camera.DrawSky ? g.SkyHorizon : camera.Background));
+        windowLayers = camera.CullingMask;
         time = (float)runtime.Time.RealNow;
 
         int width = Math.Max(1, runtime.Screen.Width), height = Math.Max(1, runtime.Screen.Height);
@@ -130,6 +132,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             DrawTransparent();
             DrawSprites(g, underWater: false);
             DrawParticles(runtime);
+            DrawDebug(runtime);
         }
         finally
         {
@@ -252,6 +255,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeTargets();
         cache.Dispose();
         foreach (var p in new[] { single, instanced })
         {

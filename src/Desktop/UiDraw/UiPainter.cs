@@ -69,6 +69,7 @@ public sealed unsafe partial class UiPainter : IDisposable
             {
                 if (item.Graphic is Image img) DrawImage(img, item.Alpha);
                 else if (item.Graphic is Text txt) DrawText(txt, item.Canvas, item.Alpha);
+                else if (item.Graphic is RenderImage pic) DrawRenderImage(pic, item.Alpha);
             }
             catch (Exception e) { log.Exception(e, $"drawing {item.Graphic}"); }
         }
