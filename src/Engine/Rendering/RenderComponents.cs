@@ -115,7 +115,7 @@ public sealed class Camera : Component
     public static Camera? Main(Runtime runtime)
     {
         Camera? first = null;
-        foreach (var c in runtime.Graphics.Cameras)
+        foreach (var c in runtime.Graphics.CameraList)
         {
             if (!c.IsActiveAndEnabled || c.TargetTexture != null) continue;
             if (c.Owner.Tag == "MainCamera") return c;
@@ -124,8 +124,8 @@ public sealed class Camera : Component
         return first;
     }
 
-    protected internal override void OnEnable() => Runtime.Graphics.Cameras.Add(this);
-    protected internal override void OnDisable() => Runtime.Graphics.Cameras.Remove(this);
+    protected internal override void OnEnable() => Runtime.Graphics.CameraList.Add(this);
+    protected internal override void OnDisable() => Runtime.Graphics.CameraList.Remove(this);
 
     private float Aspect => TargetTexture?.Aspect ?? (float)Runtime.Screen.Width / Runtime.Screen.Height;
 
@@ -213,7 +213,10 @@ public sealed class RenderSettings
     /// skips unseen looks can skip asking about each renderer too.</summary>
     public bool SawAnything(Time time) => LastSeenFrame >= 0 && LastSeenFrame >= time.FrameCount - 1;
 
-    internal List<Camera> Cameras { get; } = new();
+    internal List<Camera> CameraList { get; } = new();
+
+    /// <summary>Enabled cameras on live objects, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => CameraList;
     internal LiveList<MeshRenderer> MeshList { get; } = new(static r => ref r.ListIndex);
     internal LiveList<SpriteRenderer> SpriteList { get; } = new(static r => ref r.ListIndex);
     internal LiveList<Light> LightList { get; } = new(static l => ref l.ListIndex);

@@ -24,8 +24,8 @@ public sealed class RenderTexture : ISharedAsset
     public float Aspect => (float)Width / Height;
 
     /// <summary>The <see cref="Time.FrameCount"/> of the last frame a camera drew into it; -1 before that (always,
-    /// headless).</summary>
-    public long DrawnFrame { get; internal set; } = -1;
+    /// headless). The window's renderer sets it after each draw.</summary>
+    public long DrawnFrame { get; set; } = -1;
 
     public override string ToString() => $"RenderTexture {Name} ({Width}x{Height})";
 }
