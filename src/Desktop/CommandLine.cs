@@ -57,7 +57,8 @@ internal static class CommandLine
           --screenshot FILE    write the last frame as a PNG to FILE (with --frames; default 60 frames)
           --screenshot-when M  with --screenshot: take it at the first moment M of the race
                                (rivals, climb, podium) within --frames N frames, and fail if none came
-          --fps N              aim for N frames per second (default: the display's rate, else 300)
+          --fps N              aim for N frames per second, whatever the game asks for (default: the
+                               game's 300, before it asks the display's rate)
           --view NAME          draw a built-in view instead of the game: demo, cubes, axes, props (a
                                course with the race props), shop (the stored level, its shop open)
           --bench              measure frame times over --frames N frames (default 600) and print them

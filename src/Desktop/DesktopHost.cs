@@ -169,10 +169,19 @@ internal sealed class DesktopHost : IDisposable
     private void ApplyFrameRate(int target)
     {
         if (options.Bench) { SetTargetFPS(0); return; } // measure the frame, not the limiter
-        int fps = target > 0 ? target : GetMonitorRefreshRate(GetCurrentMonitor());
-        if (fps <= 0) fps = DefaultFrameRate;
+        int fps = ChooseFrameRate(options.Fps, target, GetMonitorRefreshRate(GetCurrentMonitor()));
         SetTargetFPS(fps);
         runtime?.Log.Info($"Frame rate: {fps} per second");
+    }
+
+    /// <summary>The frames a second the window aims for: the command line's <c>--fps</c> whatever the game
+    /// asks (the loader and the player's racer ask for 300), else what the game asked for, else the
+    /// display's rate, else <see cref="DefaultFrameRate"/>.</summary>
+    internal static int ChooseFrameRate(int? commandLine, int asked, int display)
+    {
+        if (commandLine is > 0) return commandLine.Value;
+        if (asked > 0) return asked;
+        return display > 0 ? display : DefaultFrameRate;
     }
 
     public void Dispose()

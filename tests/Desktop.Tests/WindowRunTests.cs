@@ -29,4 +29,20 @@ public class WindowRunTests : IDisposable
         Assert.Contains(printed, r.Output);
         Assert.False(File.Exists(Path.Combine(dir.FullName, "shot.png")), "a picture was written");
     }
+
+    // The loader and the player's racer ask for 300 frames a second as the level loads; the command
+    // line's --fps wins over both.
+    [SkippableTheory]
+    [InlineData(new[] { "--fps", "30" }, "30")]
+    [InlineData(new string[0], "300")]
+    public void TheCommandLinesFrameRateWinsOverWhatTheGameAsksFor(string[] fps, string aimed)
+    {
+        Skip.If(display.Display == null, display.SkipReason);
+        var r = DesktopProcess.Run(display.Display, Timeout, [.. fps, "--level", "1", "--frames", "150", "--data-dir", Path.Combine(dir.FullName, "data")]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var rates = r.Output.Split('\n').Where(l => l.Contains("Frame rate: ")).Select(l => l[(l.IndexOf("Frame rate: ") + 12)..].Split(' ')[0]).ToList();
+        Assert.True(rates.Count >= 2, r.ToString());
+        Assert.Equal(aimed, rates[^1]);
+        if (fps.Length > 0) Assert.All(rates, rate => Assert.Equal(aimed, rate));
+    }
 }
