@@ -104,4 +104,35 @@ public class LifecycleTests
         Assert.InRange(profile.Of("OnFrame", typeof(Allocator))!.Bytes, 3 * 1000, 3 * 1100);
         Assert.Null(profile.Of("OnStart", typeof(Probe)));
     }
+
+    /// <summary>Switches <see cref="Target"/> back on from its frame hook, once.</summary>
+    private sealed class Enabler : Behaviour
+    {
+        public Probe? Target;
+        protected internal override void OnFrame()
+        {
+            if (Target is { Enabled: false }) Target.Enabled = true;
+        }
+    }
+
+    // A started component switched on during the frame pass joins the list at its end: it runs from
+    // the next pass, not in the one that switched it on (nor twice in one frame).
+    [Fact]
+    public void AComponentSwitchedOnDuringTheFramePassRunsFromTheNextPass()
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject(host.Runtime, "o");
+        o.Add<Enabler>();
+        var later = new SceneObject(host.Runtime, "later").Add<Probe>();
+        host.Step();
+        Assert.Equal(1, later.Frames);
+        later.Enabled = false;
+        o.Get<Enabler>()!.Target = later;
+
+        host.Step();
+        Assert.True(later.Enabled);
+        Assert.Equal(1, later.Frames);
+        host.Step();
+        Assert.Equal(2, later.Frames);
+    }
 }

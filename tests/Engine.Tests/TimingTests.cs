@@ -131,6 +131,31 @@ public class TimingTests
         Assert.False(h.IsRunning);
     }
 
+    /// <summary>Starts <see cref="Sequencer.Steps"/> from its own frame hook, in the frame given.</summary>
+    private sealed class FrameStarter : Behaviour
+    {
+        public Sequencer? Target;
+        public long StartIn;
+        protected internal override void OnFrame()
+        {
+            if (Time.FrameCount == StartIn) Target!.StartRoutine(Target.Steps());
+        }
+    }
+
+    // Started from a frame hook, before the frame's routines run: the routine's null still waits for
+    // the next frame rather than resuming in the frame that started it.
+    [Fact]
+    public void ARoutineStartedInAFrameHookResumesFromNullInTheNextFrame()
+    {
+        using var host = new HeadlessHost();
+        var s = new SceneObject(host.Runtime, "s").Add<Sequencer>();
+        s.Owner.Add<FrameStarter>(f => { f.Target = s; f.StartIn = 3; });
+        host.Step(3);
+        Assert.Equal(new[] { "start@3" }, s.Journal);
+        host.Step();
+        Assert.Equal(new[] { "start@3", "frame@4" }, s.Journal.Take(2));
+    }
+
     [Fact]
     public void RoutinesStopWithTheirBehaviourAndByHandle()
     {

@@ -116,6 +116,28 @@ public sealed class ClimbPushPlaceTests
         Assert.True(victim.IsPushed);
     }
 
+    // PushPower 5 along +x: a velocity change of (5, 1.5, 0), so the racer hops about
+    // 1.5² / (2 × 9.81) ≈ 0.11 high as it flies off along the push.
+    [Fact]
+    public void APushKicksTheRacerAlongItAndLiftsItByThreeTenthsOfItsStrength()
+    {
+        using var rig = new RacerRig();
+        rig.Ground(0, 0, new Vector3(40, 1, 8));
+        var victim = rig.Racer<PlainRacer>(new Vector3(-15f, 0, 0));
+        rig.Steps(30);
+        float ground = victim.Node.Position.Y;
+
+        Assert.True(victim.Push(Vector3.UnitX, out _));
+        rig.Steps(1);
+        var v = victim.rb!.Velocity;
+        Assert.InRange(v.Y, 1.2f, 1.55f);
+        Assert.InRange(v.X, 4.5f, 5.2f);
+        Assert.Equal(0f, v.Z, 3);
+        float peak = 0f;
+        for (int i = 0; i < 40; i++) { rig.Steps(1); peak = MathF.Max(peak, victim.Node.Position.Y - ground); }
+        Assert.InRange(peak, 0.08f, 0.14f);
+    }
+
     [Fact]
     public void APushOnThePlayerLeavesItsPlanksAndGivesThePusherNone()
     {

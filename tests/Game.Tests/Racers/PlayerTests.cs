@@ -120,6 +120,35 @@ public sealed class PlayerTests
         Assert.Equal(0, events);
     }
 
+    /// <summary>A player racer whose plank-laid feedback can be set off directly.</summary>
+    private sealed class LayingPlayer : PlayerController
+    {
+        public void Laid() => OnPlatformDrop();
+    }
+
+    // A bridge laid at speed: a plank every hundredth of a second for 0.19 s clicks at 0, about 0.07
+    // and about 0.14 s; each asks for a pulse, spaced by its own cool-down.
+    [Fact]
+    public void LaidPlanksClickAtMostOncePerSeventyMillisecondsAndPulseSpaced()
+    {
+        using var rig = new RacerRig();
+        rig.Ground(0, 0, new Vector3(6, 1, 6));
+        var p = rig.Racer<LayingPlayer>(Vector3.Zero);
+        p.PlatformDrop = new HyperAudioEvent(new AudioClip("drop", new float[64]));
+        new SceneObject(rig.Runtime, "Audio").Add<HyperAudioManager>();
+        rig.Steps(1);
+        var vib = Vibrator.Of(rig.Runtime);
+        int pulses = vib.Count;
+        for (int i = 0; i < 20; i++)
+        {
+            p.Laid();
+            rig.World.Host.Step(1, 0.01f);
+        }
+        Assert.Equal(3, rig.World.PlayedCount("drop"));
+        // Spaced pulses: one per 0.1 s cool-down.
+        Assert.InRange(vib.Count - pulses, 2, 3);
+    }
+
     [Fact]
     public void TheFirstDrowningOffersAReviveAtTheLastGroundWithTwentyMorePlanksAndTheSecondIsDeath()
     {

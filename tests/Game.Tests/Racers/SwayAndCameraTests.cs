@@ -75,10 +75,12 @@ public sealed class SwayAndCameraTests
         Assert.True(empty.Angle > angle);
     }
 
-    private static (CameraController Cam, PlayerController Player) Rig(RacerRig rig)
+    private static (CameraController Cam, PlayerController Player) Rig(RacerRig rig) => Rig<PlayerController>(rig);
+
+    private static (CameraController Cam, T Player) Rig<T>(RacerRig rig) where T : PlayerController, new()
     {
         rig.Ground(0, 0, new Vector3(6, 1, 6));
-        var player = rig.Racer<PlayerController>(Vector3.Zero);
+        var player = rig.Racer<T>(Vector3.Zero);
         var holder = new SceneObject(rig.Runtime, "Rig");
         var eye = new SceneObject(rig.Runtime, "Eye", holder.Node);
         eye.Node.LocalRotation = MathX.Euler(35f, 0, 0);
@@ -177,5 +179,29 @@ public sealed class SwayAndCameraTests
         rig.Steps(200);
         var goal = player.Node.Position + cam.Offset + cam.StackOffset;
         Assert.True(Vector3.Distance(goal, cam.Node.Position) < 0.01f, $"rig at {cam.Node.Position}, goal {goal}");
+    }
+
+    /// <summary>A player racer whose steering can be set directly.</summary>
+    private sealed class SteeredPlayer : PlayerController
+    {
+        public void Face(float degrees) => DesiredYRot = degrees;
+    }
+
+    // The racer is still locked before the first touch, so it keeps facing +z while its steering says
+    // 90°: the rig must trail it in the steering frame and the camera look the steering's way.
+    [Fact]
+    public void TheRigTrailsAndTheCameraLooksAlongTheSteeringNotTheRacersFacing()
+    {
+        using var rig = new RacerRig();
+        var (cam, player) = Rig<SteeredPlayer>(rig);
+        float baseYaw = cam.BaseEuler.Y;
+        player.Face(90f);
+        rig.Steps(300);
+
+        Assert.True(MathX.Angle(player.Node.Rotation, Quaternion.Identity) < 0.1f, "the locked racer turned");
+        var goal = player.Node.Position + Vector3.Transform(cam.Offset, MathX.Heading(90f));
+        Assert.True(Vector3.Distance(goal, cam.Node.Position) < 0.01f, $"rig at {cam.Node.Position}, goal {goal}");
+        var look = MathX.Euler(cam.BaseEuler.X, baseYaw + 90f, 0f);
+        Assert.True(MathX.Angle(cam.Cam!.Node.Rotation, look) < 0.1f, $"camera yaw {MathX.ToEuler(cam.Cam.Node.Rotation).Y}");
     }
 }
