@@ -12,11 +12,12 @@ public partial class CharacterController
     /// <summary>Seconds the finisher takes to turn to its spot's rotation after its pose.</summary>
     public const float PlacementTurnSeconds = 0.5f;
 
-    // A boosting racer that runs into a rival knocks it out and takes over its planks.
+    // A boosting racer that runs into a rival knocks it out and takes over its planks. So does one that
+    // was itself knocked out while its boost lasts: it flies into the next racer and takes that one
+    // with it. (A drowned racer is switched off and a placed one has its collider off: neither meets anyone.)
     protected override void OnCollisionEnter(Contact contact)
     {
-        // A racer already out of the race knocks nobody out, even while its boost fades.
-        if (SpeedMultiplier <= 1f || IsPushed || IsDead || !contact.Other.Owner.CompareTag("Player")) return;
+        if (SpeedMultiplier <= 1f || !contact.Other.Owner.CompareTag("Player")) return;
         var other = contact.Other.Owner.Get<CharacterController>();
         if (other == null || other == this) return;
         var d = other.Node.Position - Node.Position;

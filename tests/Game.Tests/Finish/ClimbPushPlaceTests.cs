@@ -138,6 +138,29 @@ public sealed class ClimbPushPlaceTests
         Assert.InRange(peak, 0.08f, 0.14f);
     }
 
+    // Knocked out while its boost still lasts, a racer that flies into another knocks that one out
+    // too, takes its planks and hears of it like any pusher.
+    [Fact]
+    public void ARacerPushedWhileBoostingKnocksOutTheRivalItFliesInto()
+    {
+        using var rig = new RacerRig();
+        rig.Ground(0, 0, new Vector3(8, 1, 30));
+        var flier = rig.Racer<PlainRacer>(new Vector3(0, 0, -4f));
+        var rival = rig.Racer<PlainRacer>(new Vector3(0, 0, -1.5f));
+        rival.CharacterName = "Rival";
+        rig.Steps(30);
+        rival.AddPlatform(4);
+        flier.ForceSpeed(1f);
+
+        Assert.True(flier.Push(Vector3.UnitZ, out _));
+        for (int i = 0; i < 50 && !rival.IsPushed; i++) rig.Steps(1);
+
+        Assert.True(rival.IsPushed);
+        Assert.Equal(4, flier.StackCount);
+        Assert.Equal(new[] { "Rival" }, flier.PushedNames);
+        Assert.Equal(new[] { flier, rival }, GameManager.DeadCharacters);
+    }
+
     [Fact]
     public void APushOnThePlayerLeavesItsPlanksAndGivesThePusherNone()
     {
@@ -206,6 +229,8 @@ public sealed class ClimbPushPlaceTests
 public sealed class PlainRacer : CharacterController
 {
     public int Lands;
+    public readonly List<string> PushedNames = new();
     public override void Land() { Lands++; base.Land(); }
+    protected override void OnPlayerPush(string PlayerNames) => PushedNames.Add(PlayerNames);
     public void Face(float degrees) => DesiredYRot = degrees;
 }
