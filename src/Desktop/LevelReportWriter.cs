@@ -39,6 +39,8 @@ internal sealed class LevelReportWriter : IDisposable
             Number(w, "shortcuts", r.Shortcuts);
             Number(w, "multiplier", r.Multiplier);
             w.WriteNumber("coins", r.Coins);
+            w.WriteNumber("restarts", r.Restarts);
+            w.WriteBoolean("revived", r.Revived);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());

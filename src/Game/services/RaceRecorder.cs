@@ -24,11 +24,17 @@ public sealed record LevelRecord
     public int? Multiplier { get; init; }
     /// <summary>The stored coin total after the level.</summary>
     public int Coins { get; init; }
+    /// <summary>Times the level was started again after a drowning.</summary>
+    public int Restarts { get; init; }
+    /// <summary>The player drowned and was revived in the last attempt.</summary>
+    public bool Revived { get; init; }
 }
 
 /// <summary>
 /// Watches a run level by level (a level lasts until a different level number loads; a restart
-/// continues it) and reports each finished level. Used by unattended multi-level runs.
+/// continues it) and reports each finished level. Frames and wall time cover the whole level, restarts
+/// included; the race's own figures (time, planks, multiplier) are the last attempt's, counted from its
+/// match start. Used by unattended multi-level runs.
 /// </summary>
 public sealed class RaceRecorder : IFrameSystem
 {
@@ -37,7 +43,8 @@ public sealed class RaceRecorder : IFrameSystem
     private int level = int.MinValue, scene;
     private long frames;
     private double matchStart = -1, playerEnd = -1;
-    private int picked, laid, lastCount, shortcuts, multiplier;
+    private int picked, laid, lastCount, shortcuts, multiplier, restarts;
+    private bool revived, wasInLimbo;
     private UIManager? ui;
     private PlayerController? player;
     // The level's own lists: the next level replaces them with new ones while it is built.
@@ -50,7 +57,7 @@ public sealed class RaceRecorder : IFrameSystem
     private RaceRecorder(Runtime runtime)
     {
         this.runtime = runtime;
-        onMatchStart = () => matchStart = runtime.Time.Now;
+        onMatchStart = MatchStarted;
         countPlanks = CountPlanks;
         runtime.Scenes.Loaded += OnSceneLoaded;
     }
@@ -74,16 +81,37 @@ public sealed class RaceRecorder : IFrameSystem
     {
         if (index < 1) return;
         int stored = runtime.Prefs.GetInt(GameManager.Level_Key, 1);
-        if (stored == level) return; // a restart of the same level goes on counting
+        if (stored == level)
+        {
+            // A restart of the same level: a new attempt, whose figures start again at its match start.
+            restarts++;
+            NewAttempt();
+            return;
+        }
         if (level != int.MinValue) Report();
         level = stored;
         scene = index;
         frames = 0;
-        matchStart = playerEnd = -1;
-        picked = laid = lastCount = shortcuts = multiplier = 0;
+        restarts = 0;
+        NewAttempt();
+        wall.Restart();
+    }
+
+    private void NewAttempt()
+    {
         ui = null;
         player = null;
-        wall.Restart();
+        matchStart = playerEnd = -1;
+        picked = laid = lastCount = shortcuts = multiplier = 0;
+        revived = wasInLimbo = false;
+    }
+
+    private void MatchStarted()
+    {
+        matchStart = runtime.Time.Now;
+        playerEnd = -1;
+        picked = laid = multiplier = 0;
+        lastCount = player?.StackCount ?? 0;
     }
 
     void IFrameSystem.Update(float deltaTime)
@@ -109,7 +137,17 @@ public sealed class RaceRecorder : IFrameSystem
             lastCount = p?.StackCount ?? 0;
             if (p != null) p.OnStackChange += countPlanks;
         }
-        if (p != null) multiplier = Math.Max(multiplier, p.Multiplier);
+        if (p != null)
+        {
+            multiplier = Math.Max(multiplier, p.Multiplier);
+            // Back from the water after a video: its planks are a gift, not a pick-up.
+            if (wasInLimbo && !p.InLimbo && !p.IsDead)
+            {
+                revived = true;
+                picked -= PlayerController.ReviveCount;
+            }
+            wasInLimbo = p.InLimbo;
+        }
         if (p != null && matchStart >= 0 && playerEnd < 0 && (p.IsDead || finishers.Contains(p)))
             playerEnd = runtime.Time.Now;
     }
@@ -149,6 +187,8 @@ public sealed class RaceRecorder : IFrameSystem
             // The stand the player's bonus run reached; null when it ran none.
             Multiplier = multiplier > 0 ? multiplier : null,
             Coins = runtime.Prefs.GetInt(GameManager.COIN_KEY),
+            Restarts = restarts,
+            Revived = revived,
         };
         Completed++;
         LevelEnded?.Invoke(record);

@@ -144,6 +144,37 @@ public sealed class JourneyTests
         Assert.Equal((taps + 2, 0), (w.Pilot.Taps, w.Pilot.VideoTaps));
     }
 
+    // The first attempt picks up planks for a while and then goes into the water; the level's record
+    // is the second attempt's alone, timed from its own match start.
+    [Fact]
+    public void AfterARestartTheLevelsRecordIsTheNewAttemptsFromItsMatchStart()
+    {
+        using var w = new PilotWorld(AutopilotMode.Plain);
+        Assert.True(w.StepUntil(() => PlayerController.Instance is { IsMoving: true }, 10f), "the race did not start");
+        var first = PlayerController.Instance!;
+        Assert.True(w.StepUntil(() => first.StackCount >= 15, 20f), "the first attempt picked up no planks");
+        first.SeaLevel = -10f; // its planks would make a bridge under it on the way down
+        first.Node.Position = new Vector3(first.Node.Position.X, CharacterController.DEADZONE_Y - 1f, first.Node.Position.Z);
+        Assert.True(w.StepUntil(() => PlayerController.Instance is { } p && p != first, 10f), "the level was not restarted");
+
+        var second = PlayerController.Instance!;
+        int picked = 0, last = second.StackCount;
+        second.OnStackChange += n => { if (second.IsMoving && n > last) picked += n - last; last = n; };
+        double start = -1, end = -1;
+        var played = Play(w, 1, () =>
+        {
+            if (start < 0 && second.IsMoving) start = w.Runtime.Time.Now;
+            if (start >= 0 && end < 0 && (second.IsDead || FinishLine.Placements.Contains(second))) end = w.Runtime.Time.Now;
+        });
+
+        var record = played[0].Record;
+        Assert.Equal(1, record.Restarts);
+        Assert.False(record.Revived);
+        Assert.Equal(picked, record.PlanksPicked);
+        Assert.Equal(end - start, record.RaceSeconds!.Value, 1);
+        Assert.True(record.RaceSeconds > 20, $"race of {record.RaceSeconds} s");
+    }
+
     [Fact]
     public void ARacerStuckAtTheEndOfTheCourseWithNoFinishIsTakenToTheNextLevel()
     {
