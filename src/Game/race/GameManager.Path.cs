@@ -79,6 +79,31 @@ public sealed partial class GameManager
         return true;
     }
 
+    /// <summary>The waypoint a racer at <paramref name="position"/> runs towards: the end of the stretch
+    /// of the course (seen from above) nearest to it; the only waypoint of a one-point course; −1 with none.</summary>
+    public int NextWaypointFrom(Vector3 position)
+    {
+        var points = WayPoints ?? Array.Empty<Vector3>();
+        if (points.Length < 2) return points.Length - 1;
+        var at = new Vector2(position.X, position.Z);
+        int best = 1;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            var a = new Vector2(points[i].X, points[i].Z);
+            var b = new Vector2(points[i + 1].X, points[i + 1].Z);
+            var ab = b - a;
+            float t = ab.LengthSquared() > 1e-12f ? Math.Clamp(Vector2.Dot(at - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+            float d = Vector2.DistanceSquared(at, a + ab * t);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i + 1;
+            }
+        }
+        return best;
+    }
+
     /// <summary>Fraction of a plank that rounding of the probe hits may lose without losing a plank.</summary>
     private const float GapTolerance = 1e-4f;
 

@@ -114,20 +114,71 @@ public partial class PlayerController
         InLimbo = false;
     }
 
-    /// <summary>Back from limbo after a rewarded video: at the last ground contact, with 20 more planks.</summary>
+    /// <summary>
+    /// Back from limbo after a rewarded video, with 20 more planks: standing still on the last ground it
+    /// touched (an island or a laid plank), facing along the course towards its next waypoint, until the
+    /// player steers or <see cref="ReviveGraceSeconds"/> pass. (Running on at once from where it left the
+    /// ground, as it was heading, would only take it back into the water.)
+    /// </summary>
     public void Revive()
     {
         if (CameraController.Instance != null) CameraController.Instance.IsLocked = false;
         Log.Info("Revive player");
         Graphics?.Owner.SetActive(true);
+        Node.Position = LastSafePoint;
+        if (rb != null)
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+        FaceAlongTheCourse();
+        IsJumping = false;
+        SpeedTimer = 0f;
+        SpeedMultiplier = 1f;
         AddPlatform(ReviveCount);
         Anim?.SetBool("IsOnGround", true);
-        Node.Position = LastSafePoint;
         InLimbo = false;
+        IsMoving = false;
+        Anim?.SetBool("IsRunning", false);
+        reviveWait = ReviveGraceSeconds;
     }
 
     /// <summary>Planks given by a revive.</summary>
     public const int ReviveCount = 20;
+
+    /// <summary>Seconds of game time a revived racer waits for the player to steer before it runs on by itself.</summary>
+    public const float ReviveGraceSeconds = 2f;
+
+    /// <summary>Revived and standing, waiting for the player to steer.</summary>
+    public bool WaitingAfterRevive => reviveWait > 0f;
+
+    [NotCopied] private float reviveWait;
+
+    // Turns to the next waypoint of the course from where the racer stands.
+    private void FaceAlongTheCourse()
+    {
+        var core = GameManager.Instance;
+        int next = core != null ? core.NextWaypointFrom(Node.Position) : -1;
+        if (next >= 0)
+        {
+            var to = core!.WayPoints[next] - Node.Position;
+            to.Y = 0f;
+            if (to.LengthSquared() > 1e-6f) DesiredYRot = MathX.HeadingOf(to);
+        }
+        Node.Rotation = DesiredRot;
+    }
+
+    // While revived and waiting: a drag begun or a steering key sets the racer running, as does the end of the wait.
+    private void WaitForTheSteer(Input input, bool dragBegun)
+    {
+        reviveWait -= Time.DeltaTime;
+        bool steers = dragBegun || input.IsHeld(Key.A) || input.IsHeld(Key.D) || input.IsHeld(Key.Left) || input.IsHeld(Key.Right);
+        if (!steers && reviveWait > 0f) return;
+        reviveWait = 0f;
+        if (IsDead || InLimbo) return;
+        IsMoving = true;
+        Anim?.SetBool("IsRunning", true);
+    }
 
     /// <summary>The player crossed the finish line first: the bonus run starts.</summary>
     public void ActivateBonusMode() => BonusMode = true;

@@ -113,10 +113,11 @@ public partial class PlayerController : CharacterController
         var input = Runtime.Input;
         var pointer = new Vector3(input.PointerPosition, 0f);
         // A press that lands on a button or panel belongs to the UI, not to steering.
+        bool dragBegun = false;
         if (input.PointerPressed && !IsDead && !UiSystem.For(Runtime).PressStartedOverUi)
         {
             MousePrePos = ToViewPort(pointer);
-            IsDraging = true;
+            IsDraging = dragBegun = true;
         }
         else if (input.PointerHeld && IsDraging)
         {
@@ -124,8 +125,10 @@ public partial class PlayerController : CharacterController
             DesiredYRot += (p.X - MousePrePos.X) * RotateSensitivity;
             MousePrePos = p;
         }
-        else if (input.PointerReleased && IsDraging) IsDraging = false;
+        // A press and its release can fall inside one frame (a quick click): the drag ends with it.
+        if (input.PointerReleased && !input.PointerHeld && IsDraging) IsDraging = false;
         SteerByKeys(input);
+        if (WaitingAfterRevive) WaitForTheSteer(input, dragBegun);
 
         base.OnFrame();
 

@@ -79,17 +79,31 @@ public sealed class JourneyTests
         Assert.InRange(w.Pilot.VideoTaps, 1, 3);
     }
 
+    // The revive saves the race: no death screen, no restart, and the revived racer finishes.
     [Fact]
     public void InReviveModeTheAutopilotDrownsOnceTakesTheReviveAndStillFinishesWithTheTripleReward()
     {
         using var w = new PilotWorld(AutopilotMode.Revive);
-        bool offered = false;
-        var played = Play(w, 1, () => offered |= UIManager.Instance?.RevivePanel?.ActiveSelf == true);
+        bool offered = false, deathShown = false;
+        UIManager? first = null;
+        var players = new HashSet<PlayerController>();
+        var played = Play(w, 1, () =>
+        {
+            first ??= UIManager.Instance;
+            offered |= UIManager.Instance?.RevivePanel?.ActiveSelf == true;
+            deathShown |= UIManager.Instance?.DeathPanel?.ActiveSelf == true;
+            if (ReferenceEquals(UIManager.Instance, first) && PlayerController.Instance is { } p) players.Add(p);
+        });
 
+        var record = played[0].Record;
         Assert.True(offered, "the revive offer never came up");
+        Assert.False(deathShown, "the death screen came up after the revive");
+        Assert.Equal((0, true), (record.Restarts, record.Revived));
+        Assert.Single(players);
         Assert.InRange(w.Pilot.VideoTaps, 2, 4);
-        Assert.NotNull(played[0].Record.Placement);
-        Assert.Equal(3 * played[0].Reward, played[0].Record.Coins);
+        Assert.NotNull(record.Placement);
+        Assert.True(record.RaceSeconds > 0);
+        Assert.Equal(3 * played[0].Reward, record.Coins);
     }
 
     [Fact]

@@ -42,6 +42,29 @@ public sealed class AdOverlayTests
         Assert.Equal(2, clicks());
     }
 
+    // The reward is earned: the end card keeps no press from the game, and a press closes it at once.
+    [Fact]
+    public void OnceWatchedTheEndCardLetsAPressThroughAndClosesAtIt()
+    {
+        var (w, clicks) = WithScreenBelow();
+        using var _ = w;
+        var closedWith = new List<bool>();
+        Assert.True(w.Overlay.Play("test", false, null, closedWith.Add));
+        w.Host.StepSeconds(5.2f);
+        Assert.True(w.Overlay.Watched);
+        Assert.True(w.Overlay.IsShowing);
+
+        w.Host.Click(AdsWorld.Middle(w.Runtime));
+
+        Assert.Equal(1, clicks());
+        Assert.False(w.Overlay.IsShowing);
+        Assert.Equal(new[] { true }, closedWith);
+        // The next video takes the pointer again.
+        Assert.True(w.Overlay.Play("test", false, null, null));
+        w.Host.Click(AdsWorld.Middle(w.Runtime));
+        Assert.Equal(1, clicks());
+    }
+
     // Seconds of real time played (at a tenth of game speed too) and what is on screen then.
     [Theory]
     [InlineData(1f, 0.1f, "5", false, true)]

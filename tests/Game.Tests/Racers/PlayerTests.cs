@@ -149,8 +149,11 @@ public sealed class PlayerTests
         Assert.InRange(vib.Count - pulses, 2, 3);
     }
 
-    [Fact]
-    public void TheFirstDrowningOffersAReviveAtTheLastGroundWithTwentyMorePlanksAndTheSecondIsDeath()
+    // Whether the player presses to steer after a second, or leaves the racer to its two-second wait.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFirstDrowningOffersAReviveThatStandsTheRacerOnItsLastGroundFacingTheCourseAndTheSecondIsDeath(bool steers)
     {
         using var rig = new RacerRig();
         rig.Ground(0, 0, new Vector3(4, 1, 4));
@@ -174,14 +177,36 @@ public sealed class PlayerTests
         rig.World.StepSeconds(0.5f);
         Assert.True(p.Owner.ActiveSelf);
 
+        // The course runs back the way it came: the revived racer faces along it, towards (0, -6).
+        GameManager.Instance!.WayPoints = new[] { new Vector3(0, 0, 6), new Vector3(0, 0, -3), new Vector3(0, 0, -6) };
         p.Revive();
         Assert.False(p.InLimbo);
         Assert.False(cam.IsLocked);
         Assert.True(p.Graphics.Owner.ActiveSelf);
         Assert.Equal(22, p.StackCount);
-        Assert.Equal(safe.X, p.Node.Position.X, 3);
-        Assert.Equal(safe.Z, p.Node.Position.Z, 3);
+        Assert.Equal(safe, p.Node.Position);
+        Assert.Equal(180f, p.DesiredYRot, 2);
+        Assert.True(MathX.Angle(p.Node.Rotation, MathX.Heading(180f)) < 0.1f);
         Assert.Contains(rig.World.Log.Captured, l => l.Text == "Revive player");
+        // It stands and waits for the player to steer, then runs on along the course.
+        rig.World.StepSeconds(1f);
+        Assert.False(p.IsMoving);
+        Assert.True(Vector3.Distance(safe, p.Node.Position) < 0.05f, $"the waiting racer moved to {p.Node.Position}");
+        if (steers)
+        {
+            rig.Runtime.Input.SetPointer(new Vector2(600, 300), true);
+            rig.World.Step();
+        }
+        else
+        {
+            rig.World.StepSeconds(0.9f);
+            Assert.False(p.IsMoving);
+            rig.World.StepSeconds(0.15f);
+        }
+        Assert.True(p.IsMoving);
+        rig.World.StepSeconds(0.3f);
+        Assert.True(p.Node.Position.Z < safe.Z - 0.5f, $"it ran to {p.Node.Position}");
+        rig.Runtime.Input.SetPointer(new Vector2(600, 300), false);
 
         while (!p.IsDead && p.Node.Position.Y > -3f) rig.World.Step();
         Assert.True(p.IsDead);

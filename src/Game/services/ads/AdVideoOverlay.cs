@@ -5,8 +5,9 @@ namespace PlankRacers.Game.Ads;
 /// <summary>
 /// The video player of the game's own ad networks: a full-screen canvas above every screen that plays
 /// a short animated card of the game with a countdown and a close control. It takes the pointer while
-/// it is up: a full-screen image catches every press, so nothing below can be used. Watching to the
-/// end earns the reward and shows an end card that closes by itself; closing early earns nothing.
+/// the video plays: a full-screen image catches every press, so nothing below can be used. Watching to
+/// the end earns the reward and shows an end card that closes by itself, or at once on a press, which
+/// then goes on to the game (so a revived player can steer straight away); closing early earns nothing.
 /// Runs on real time in the frame's animation phase, so a slowed game does not slow the video.
 /// One per runtime, shared by both networks: <see cref="AdNetworks.Overlay"/>.
 /// </summary>
@@ -56,6 +57,7 @@ public sealed partial class AdVideoOverlay
         Watched = false;
         endCardLeft = 0f;
         IsShowing = true;
+        blocker!.RaycastTarget = true;
         Restart();
         root!.SetActive(true);
         return true;
@@ -81,6 +83,8 @@ public sealed partial class AdVideoOverlay
         {
             Watched = true;
             endCardLeft = builtLook.EndCardSeconds;
+            // From here on a press is the game's.
+            if (blocker != null) blocker.RaycastTarget = false;
             var reached = onWatchedToEnd;
             onWatchedToEnd = null;
             Guard(reached);
@@ -88,7 +92,7 @@ public sealed partial class AdVideoOverlay
         else if (Watched)
         {
             endCardLeft -= realDelta;
-            if (endCardLeft <= 0f)
+            if (endCardLeft <= 0f || runtime.Input.PointerPressed)
             {
                 Finish();
                 return;
