@@ -62,6 +62,7 @@ internal sealed class DesktopHost : IDisposable
         UpdateScreenSize();
 
         input.ReadPointer = !options.Autoplay;
+        if (input.ReadPointer) GlfwMouseButtons.Install(runtime.Log);
         renderer = new SceneRenderer(runtime.Log);
         painter = new UiPainter(runtime.Log);
         painter.RenderTargets = renderer.TargetPicture;

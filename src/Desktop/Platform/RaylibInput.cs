@@ -41,14 +41,13 @@ internal sealed class RaylibInput
     {
         Vector2 mouse = GetMousePosition() * pixelScale;
         var pointer = new Vector2(mouse.X, renderHeight - mouse.Y);
-        input.SetPointer(pointer, IsMouseButtonDown(MouseButton.Left),
-            IsMouseButtonPressed(MouseButton.Left), IsMouseButtonReleased(MouseButton.Left));
+        InputEdges.ReadPointer(input, pointer);
         input.SetWheel(GetMouseWheelMove());
     }
 
     private static void PollKeys(Input input)
     {
-        foreach (var (key, rk) in Map) input.SetKey(key, IsKeyDown(rk));
+        InputEdges.ReadKeys(input, Map);
 
         for (int cp = GetCharPressed(); cp > 0; cp = GetCharPressed())
         {

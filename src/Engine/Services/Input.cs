@@ -22,6 +22,8 @@ public sealed class Input
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] pressed = new bool[KeyCount];
     private readonly bool[] released = new bool[KeyCount];
+    private readonly bool[] repeated = new bool[KeyCount];
+    private readonly byte[] presses = new byte[KeyCount];
     private readonly System.Text.StringBuilder typed = new();
 
     public Vector2 PointerPosition { get; private set; }
@@ -40,6 +42,14 @@ public sealed class Input
     public bool IsHeld(Key k) => held[(int)k];
     public bool WasPressed(Key k) => pressed[(int)k];
     public bool WasReleased(Key k) => released[(int)k];
+
+    /// <summary>The key is held down long enough that the system repeats it this frame (as it repeats
+    /// a held letter); not on the frame it went down.</summary>
+    public bool WasRepeated(Key k) => repeated[(int)k];
+
+    /// <summary>How many times an editing key acts this frame: each press (a host that queues them may
+    /// report several in one frame) and the system's repeat of a held key.</summary>
+    public int KeyStrokes(Key k) => presses[(int)k] + (repeated[(int)k] ? 1 : 0);
 
     /// <summary>Sets the pointer state for this frame; pressed and released follow from the change of held.</summary>
     public void SetPointer(Vector2 position, bool isHeld)
@@ -67,6 +77,21 @@ public sealed class Input
         int i = (int)k;
         pressed[i] = isHeld && !held[i];
         released[i] = !isHeld && held[i];
+        presses[i] = (byte)(pressed[i] ? 1 : 0);
+        held[i] = isHeld;
+    }
+
+    /// <summary>Sets a key with the host's own account of this frame: how many times it went down, whether
+    /// it came up, and whether the system repeated it. A key pressed and let go inside one frame is then
+    /// pressed and released though it is not held.</summary>
+    public void SetKey(Key k, bool isHeld, int pressesThisFrame, bool releasedThisFrame, bool repeatedThisFrame)
+    {
+        int i = (int)k;
+        int n = Math.Clamp(pressesThisFrame, 0, byte.MaxValue);
+        pressed[i] = n > 0;
+        presses[i] = (byte)n;
+        released[i] = releasedThisFrame;
+        repeated[i] = repeatedThisFrame && isHeld && n == 0;
         held[i] = isHeld;
     }
 
@@ -83,6 +108,8 @@ public sealed class Input
         typed.Clear();
         Array.Clear(pressed);
         Array.Clear(released);
+        Array.Clear(repeated);
+        Array.Clear(presses);
     }
 }
 

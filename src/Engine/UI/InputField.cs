@@ -2,7 +2,7 @@ namespace PlankRacers.Engine;
 
 /// <summary>
 /// A one-line text entry. A press on it focuses it; a press elsewhere, Enter or Escape ends the edit.
-/// While focused it takes the frame's typed characters (<see cref="Input.TypedText"/>) and Backspace.
+/// While focused it takes the frame's typed characters (<see cref="Input.TypedText"/>) and Backspace (repeated while held).
 /// <see cref="TextComponent"/> shows the text, <see cref="PlaceholderComponent"/> shows while it is empty.
 /// Events run in the input phase.
 /// </summary>
@@ -92,7 +92,8 @@ public sealed class InputField : Selectable
                 text += c;
             }
         }
-        if (input.WasPressed(Key.Backspace) && text.Length > 0)
+        // Held down, Backspace goes on deleting at the system's repeat rate.
+        for (int strokes = input.KeyStrokes(Key.Backspace); strokes > 0 && text.Length > 0; strokes--)
         {
             int cut = text.Length >= 2 && char.IsLowSurrogate(text[^1]) && char.IsHighSurrogate(text[^2]) ? 2 : 1;
             text = text[..^cut];

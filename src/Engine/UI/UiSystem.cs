@@ -26,6 +26,11 @@ public sealed class UiSystem : IFrameSystem
     private int registrations;
     private SceneObject? pressReceiver;
     private SceneObject? clickCandidate;
+    private double pressTime;
+
+    /// <summary>How far a press may travel, as a share of the window's shorter side, and still click
+    /// where it is let go: beyond it, it is a drag (steering), and drags press no button.</summary>
+    public const float DragShare = 0.03f;
 
     private UiSystem(Runtime runtime) { this.runtime = runtime; }
 
@@ -223,8 +228,11 @@ public sealed class UiSystem : IFrameSystem
     private void Press(SceneObject? hit, Input input)
     {
         pointer.PressPosition = input.PointerPosition;
+        pressTime = runtime.Time.RealNow;
         PressStartedOverUi = hit != null;
         if (Focused != null && (hit == null || !IsInChain(hit, Focused.Owner))) Focus(null);
+        // A panel that has only just come up takes the press and does nothing with it.
+        if (OpeningGuard.Of(hit) is { } guard && !guard.Takes(pressTime)) hit = null;
         pressReceiver = FindHandler<IPointerDown>(hit);
         clickCandidate = FindHandler<IPointerClick>(hit);
         pointer.Pressed = pressReceiver;
@@ -238,7 +246,16 @@ public sealed class UiSystem : IFrameSystem
         var click = clickCandidate;
         pressReceiver = clickCandidate = null;
         if (receiver != null && !receiver.IsDestroyed) Deliver(receiver, OnUp);
-        if (click != null && !click.IsDestroyed && hit != null && IsInChain(hit, click)) Deliver(click, OnClick);
+        if (click != null && !click.IsDestroyed && hit != null && IsInChain(hit, click) && !IsDrag()
+            && (OpeningGuard.Of(click) is not { } guard || guard.Takes(pressTime)))
+            Deliver(click, OnClick);
+    }
+
+    // The press went further than a tap does.
+    private bool IsDrag()
+    {
+        float side = MathF.Min(runtime.Screen.Width, runtime.Screen.Height);
+        return Vector2.Distance(pointer.Position, pointer.PressPosition) > DragShare * side;
     }
 
     private void UpdateHover(SceneObject? hit)

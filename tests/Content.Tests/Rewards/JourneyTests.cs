@@ -85,14 +85,14 @@ public sealed class JourneyTests
     {
         using var w = new PilotWorld(AutopilotMode.Revive);
         bool offered = false, deathShown = false;
-        UIManager? first = null;
         var players = new HashSet<PlayerController>();
         var played = Play(w, 1, () =>
         {
-            first ??= UIManager.Instance;
-            offered |= UIManager.Instance?.RevivePanel?.ActiveSelf == true;
-            deathShown |= UIManager.Instance?.DeathPanel?.ActiveSelf == true;
-            if (ReferenceEquals(UIManager.Instance, first) && PlayerController.Instance is { } p) players.Add(p);
+            // The screens of this run's first level (an earlier test's may still be the static one).
+            if (UIManager.Instance is not { } ui || ui.Runtime != w.Runtime || GameManager.Instance?.CurrentLevel != 1) return;
+            offered |= ui.RevivePanel?.ActiveSelf == true;
+            deathShown |= ui.DeathPanel?.ActiveSelf == true;
+            if (PlayerController.Instance is { } p) players.Add(p);
         });
 
         var record = played[0].Record;

@@ -118,4 +118,32 @@ public sealed class MenuAndLayoutTests
             w.Runtime.Time.TimeScale = 1f; // the revive offer slows the game while it is up
         }
     }
+
+    // The death screen comes up when the revive offer runs out: a tap meant for "revive" must not land
+    // on "skip level".
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(1024, 768)]
+    [InlineData(600, 1000)]
+    public void TheDeathScreensSkipControlStandsClearOfWhereTheReviveControlWas(int width, int height)
+    {
+        using var w = new BuildWorld().IntoLevel();
+        w.Runtime.Screen.SetSize(width, height);
+        var (_, revive) = RewardScreens.In(w);
+        var ui = UIManager.Instance!;
+        revive.Owner.SetActive(true);
+        w.Host.StepSeconds(0.4f);
+        var reviveAt = At(ui.Controls.Revive!.Revive.Owner);
+        revive.Owner.SetActive(false);
+        w.Runtime.Time.TimeScale = 1f;
+        ui.DeathPanel!.SetActive(true);
+        w.Host.StepSeconds(0.4f);
+        var skipAt = At(ui.Controls.Death!.Skip.Owner);
+        var restartAt = At(ui.Controls.Death.Restart.Owner);
+
+        var clear = new RectF(skipAt.X - 12, skipAt.Y - 12, skipAt.Width + 24, skipAt.Height + 24);
+        Assert.False(Overlap(clear, reviveAt), $"skip {skipAt} is within a finger of where revive was, {reviveAt}, at {width}x{height}");
+        Assert.True(Overlap(restartAt, reviveAt), $"restart {restartAt} is not where revive was, {reviveAt}");
+    }
 }

@@ -104,6 +104,67 @@ public class PointerTests
         Assert.False(button.IsPressed);
     }
 
+    // Where a press goes down and where it is let go (pixels; the button spans 100–300 × 100–200, the
+    // window's shorter side is 1080, so a tap may wander 32 pixels) -> whether the button clicks.
+    [Theory]
+    [InlineData(150f, 150f, 150f, 150f, true)]
+    [InlineData(150f, 150f, 170f, 160f, true)]    // a hand's wobble
+    [InlineData(110f, 150f, 280f, 150f, false)]   // a drag across the button
+    [InlineData(700f, 150f, 150f, 150f, false)]   // a steering drag from the world that ends on it
+    public void OnlyAPressThatStaysWhereItWentDownClicks(float fromX, float fromY, float toX, float toY, bool clicks)
+    {
+        using var f = new UiFixture();
+        var button = f.ButtonAt("button", 100, 100, 200, 100);
+        int n = 0;
+        button.Clicked += () => n++;
+        f.MovePointer(fromX, fromY, held: true);
+        f.MovePointer((fromX + toX) / 2, (fromY + toY) / 2, held: true);
+        f.MovePointer(toX, toY, held: true);
+        f.MovePointer(toX, toY, held: false);
+        Assert.Equal(clicks ? 1 : 0, n);
+    }
+
+    public enum Opening { PressAfterAMoment, PressAtOnce, PressBeganBeforeItOpened, ReopenedDuringThePress }
+
+    // A panel with an opening guard comes up over the world: which presses click its button?
+    [Theory]
+    [InlineData(Opening.PressAfterAMoment, true)]
+    [InlineData(Opening.PressAtOnce, false)]
+    [InlineData(Opening.PressBeganBeforeItOpened, false)]
+    [InlineData(Opening.ReopenedDuringThePress, false)]
+    public void APanelThatHasJustOpenedTakesNoPressThatWasMeantForWhatCameBefore(Opening how, bool clicks)
+    {
+        using var f = new UiFixture();
+        var panel = f.Box("panel", 0, 0, 1920, 1080);
+        panel.Owner.Add<OpeningGuard>();
+        var button = f.ButtonAt("button", 100, 100, 200, 100, panel);
+        int n = 0;
+        button.Clicked += () => n++;
+        panel.Owner.SetActive(false);
+        f.Host.Step();
+
+        if (how == Opening.PressBeganBeforeItOpened) f.MovePointer(150, 150, held: true);
+        panel.Owner.SetActive(true);
+        f.Host.StepSeconds(how == Opening.PressAtOnce ? 0.1f : 0.4f);
+        f.MovePointer(150, 150, held: true);
+        Assert.True(f.System.PressStartedOverUi || how == Opening.PressBeganBeforeItOpened);
+        // Nothing on the panel hears a press it does not take (a star of a rating acts on the press itself).
+        Assert.Equal(how is Opening.PressAfterAMoment or Opening.ReopenedDuringThePress, button.IsPressed);
+        if (how == Opening.ReopenedDuringThePress)
+        {
+            panel.Owner.SetActive(false);
+            panel.Owner.SetActive(true);
+            f.Host.StepSeconds(0.4f);
+        }
+        f.MovePointer(150, 150, held: false);
+        Assert.Equal(clicks ? 1 : 0, n);
+
+        // Once it has been up a moment, a fresh tap works whatever came before.
+        f.Host.StepSeconds(0.4f);
+        f.Click(150, 150);
+        Assert.Equal(clicks ? 2 : 1, n);
+    }
+
     [Fact]
     public void APressThatStartsOnAButtonIsMarkedAsOverUiUntilReleased()
     {

@@ -70,6 +70,32 @@ public class WidgetTests
         Assert.Equal(2, changes.Count);
     }
 
+    // What the host reports for Backspace over four frames: (held, presses, released, repeated) -> the text left.
+    [Fact]
+    public void BackspaceDeletesOnEveryPressAndGoesOnWhileHeld()
+    {
+        using var f = new UiFixture();
+        var field = Ui.InputField(f.Canvas, "name", "", Color.White);
+        field.Rect!.Place(Vector2.Zero, new Vector2(400, 80), new Vector2(100, 100));
+        field.SetValueWithoutNotify("Zoë Lee-Ann");
+        f.Click(150, 120);
+        var frames = new (bool Held, int Presses, bool Released, bool Repeated, string Left)[]
+        {
+            (false, 2, true, false, "Zoë Lee-A"),  // two quick taps inside one frame: two characters
+            (true, 1, false, false, "Zoë Lee-"),   // pressed and held
+            (true, 0, false, false, "Zoë Lee-"),   // held, before the system repeats it
+            (true, 0, false, true, "Zoë Lee"),     // the system's repeat
+            (true, 0, false, true, "Zoë Le"),
+            (false, 0, true, false, "Zoë Le"),
+        };
+        foreach (var frame in frames)
+        {
+            f.Runtime.Input.SetKey(Key.Backspace, frame.Held, frame.Presses, frame.Released, frame.Repeated);
+            f.Host.Step();
+            Assert.Equal(frame.Left, field.Value);
+        }
+    }
+
     public static TheoryData<TextAnchor, bool, bool, float[], float[]> LayoutCases => new()
     {
         // alignment, control width, control height, expected row x (left edges), expected row y (bottom edges)
