@@ -108,6 +108,7 @@ public sealed partial class UIManager : Behaviour
             return;
         }
         touched = true;
+        Log.Info("The countdown starts");
         OnTouch?.Invoke();
         PlayBtn?.SetActive(false);
         MenuPanel?.SetActive(false);
