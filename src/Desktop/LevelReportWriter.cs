@@ -41,6 +41,8 @@ internal sealed class LevelReportWriter : IDisposable
             w.WriteNumber("coins", r.Coins);
             w.WriteNumber("restarts", r.Restarts);
             w.WriteBoolean("revived", r.Revived);
+            Number(w, "playerPushes", r.PlayerPushes);
+            Number(w, "playerShortcuts", r.PlayerShortcuts);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());

@@ -31,9 +31,7 @@ internal static class RivalSetup
     {
         g.AITemplate = RivalRacer.Template(rt, assets);
         g.PlayersName = g.Owner.Add<RandomNameGenerator>(n => n.names = RivalNames.All);
-        // Later levels have more daring rivals: the level file gives the chances of the curves.
-        g.HardChance = course.Rivals.HardChance;
-        g.EasyChance = course.Rivals.EasyChance;
+        // The curves' chances and the racers' daring come with the level number (RivalSpawn).
         g.DifficultyCurves = DifficultyCurves.All();
         g.PlayersTag = NameTagPictures.Make();
         g.GroundLayer = RacerTemplates.GroundMask.Value;

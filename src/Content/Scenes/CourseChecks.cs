@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using PlankRacers.Content.Rivals;
 
 namespace PlankRacers.Content.Scenes;
 
@@ -56,7 +57,8 @@ internal static class CourseChecks
             if (i > 0 && m[i] <= m[i - 1]) problem($"stands.multipliers[{i}]", $"{m[i]} does not rise above {m[i - 1]}");
         }
         if (!(c.Stands.Gap > 0f && c.Stands.Width > 0f)) problem("stands", "gap and width must be above 0");
-        if (c.Rivals.HardChance is < 0f or > 100f || c.Rivals.EasyChance is < 0f or > 100f) problem("rivals", "chances are percentages from 0 to 100");
+        if (c.Rivals.Pressure is < -RivalDifficulty.MostPressure or > RivalDifficulty.MostPressure)
+            problem("rivals.pressure", $"{Num(c.Rivals.Pressure)} is not from -{Num(RivalDifficulty.MostPressure)} to {Num(RivalDifficulty.MostPressure)}");
     }
 
     /// <summary>A point as the log shows it: (4, 0, 30).</summary>

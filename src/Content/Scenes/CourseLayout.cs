@@ -105,9 +105,11 @@ internal sealed record StandsRow(float Start, float Gap, float Width, int[] Mult
 /// player has finished.</summary>
 internal sealed record CameraPoints(Vector3 FinishLock);
 
-/// <summary>How the computer racers of a level play: percent chances of the daring and the cautious
-/// difficulty curve.</summary>
-internal sealed record RivalTuning(float HardChance = 20f, float EasyChance = 30f);
+/// <summary>How fierce the course's computer racers are on level 1, as a pressure
+/// (<see cref="Rivals.RivalDifficulty"/>): each level adds <see cref="Rivals.RivalDifficulty.ClimbPerLevel"/>.
+/// A course whose layout favours the player has a higher one, so every course gets harder at the
+/// same pace.</summary>
+internal sealed record RivalTuning(float Pressure = 0.5f);
 
 /// <summary>Sizes every course shares.</summary>
 internal static class CourseLayout

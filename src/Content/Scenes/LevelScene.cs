@@ -51,7 +51,7 @@ internal static class LevelScene
         // curves; they are spawned hidden right after the race core is made.
         core.SpawnPositions = RivalSetup.SpawnPoints(rt, course.RivalStarts);
         RivalSetup.Configure(rt, core, course, assets);
-        core.Owner.Add<RivalSpawn>();
+        core.Owner.Add<RivalSpawn>(s => s.CoursePressure = course.Rivals.Pressure);
         new SceneObject(rt, "PlatformUpgrade").Add<PlatformUpgrade>(u => u.Key = "StartPlatforms");
         core.Owner.Add<PoolWarmup>(w => { w.Template = assets.PlankTemplate; w.Count = PlankPoolSize; });
         core.Owner.Add<PoolWarmup>(w => { w.Template = assets.SplashTemplate; w.Count = 6; });

@@ -12,6 +12,9 @@ public partial class CharacterController
     /// <summary>Seconds the finisher takes to turn to its spot's rotation after its pose.</summary>
     public const float PlacementTurnSeconds = 0.5f;
 
+    /// <summary>Rivals this racer has knocked out of the race this level.</summary>
+    [NotCopied] public int KnockedOut;
+
     // A boosting racer that runs into a rival knocks it out and takes over its planks. So does one that
     // was itself knocked out while its boost lasts: it flies into the next racer and takes that one
     // with it. (A drowned racer is switched off and a placed one has its collider off: neither meets anyone.)
@@ -23,7 +26,11 @@ public partial class CharacterController
         var d = other.Node.Position - Node.Position;
         d.Y = 0f;
         d = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Node.Forward;
-        if (other.Push(d, out int count)) AddPlatform(count);
+        if (other.Push(d, out int count))
+        {
+            KnockedOut++;
+            AddPlatform(count);
+        }
         OnPlayerPush(other.CharacterName);
     }
 

@@ -3,8 +3,8 @@ using PlankRacers.Engine;
 
 namespace PlankRacers.Game;
 
-// The racing: steering by horizontal drags toward the next waypoint, stepping aside when stuck, and in
-// revive mode a run into the water first.
+// The steering: horizontal drags toward where the racing line says (Autopilot.Racing.cs), stepping
+// aside when stuck, and in revive mode a run into the water first.
 public sealed partial class Autopilot
 {
     /// <summary>Heading errors at or below this many degrees are left alone.</summary>
@@ -19,7 +19,12 @@ public sealed partial class Autopilot
     /// <summary>How long one step aside lasts, in seconds of game time, and how far off the course it turns, degrees.</summary>
     public const float SidestepSeconds = 0.8f, SidestepAngle = 70f;
 
+    /// <summary>Planks carried from which it cuts the corners at the waypoints, and how early it turns then, world units.</summary>
+    public const int CornerPlanks = 12;
+    public const float CornerReach = 4.5f;
+
     private bool dragging;
+    private float reach = ReachDistance;
     private int waypoint = -1;
     private Vector3[]? path;
     private Vector3 progressAt;
@@ -29,26 +34,46 @@ public sealed partial class Autopilot
     private int splashedLevel = int.MinValue;
     private Vector3? splashTarget;
 
-    // While the player's racer runs: drag so its desired heading points at the next waypoint.
+    // While the player's racer runs: drag so its desired heading points where the racing line says.
     private bool SteerToTheFinish()
     {
         var player = PlayerController.Instance;
         var core = GameManager.Instance;
-        if (player == null || core == null || player.IsDead || !player.IsMoving || core.WayPoints.Length == 0)
+        if (player == null || core == null || player.IsDead || !(player.IsMoving || player.WaitingAfterRevive) || core.WayPoints.Length == 0)
         {
             EndDrag();
             if (player == null) { waypoint = -1; path = null; }
             return false;
         }
-        if (!ReferenceEquals(path, core.WayPoints)) { path = core.WayPoints; waypoint = 0; }
+        if (!ReferenceEquals(path, core.WayPoints)) { path = core.WayPoints; waypoint = 0; nextLook = -1; }
         var pos = player.Node.Position;
+        // Revived and standing: a touch sets it running again.
+        if (player.WaitingAfterRevive) { PressToGo(); return true; }
         if (RunIntoTheWater(player, core, pos)) return true;
+        // Over the finish first: on over the stands with the planks kept for them.
+        if (player.BonusMode)
+        {
+            if (TowardsTheStands(pos) is Vector3 stands) SteerAt(player, stands);
+            else EndDrag();
+            return true;
+        }
+        // Carrying enough to bridge a little water, it turns for the next point early and cuts the corner.
+        reach = player.StackCount >= CornerPlanks ? CornerReach : ReachDistance;
         while (waypoint < path.Length - 1 && Reached(pos, waypoint)) waypoint++;
-        // Past the last point (the finish) it runs straight on, over the stands.
+        // Past the last point (the finish) it runs straight on.
         if (waypoint == path.Length - 1 && Reached(pos, waypoint)) { EndDrag(); return true; }
 
-        SteerAt(player, Aside(pos, path[waypoint] - pos));
+        SteerAt(player, Aside(pos, RaceLine(player, core, pos)));
         return true;
+    }
+
+    // A finger put down in the middle of the screen.
+    private void PressToGo()
+    {
+        if (dragging) return;
+        runtime.Input.SetPointer(new Vector2(runtime.Screen.Width * 0.5f, runtime.Screen.Height * 0.35f), true);
+        dragging = true;
+        Drags++;
     }
 
     // Revive mode: straight off the side of the start island, before any plank is picked up, once a level.
@@ -113,13 +138,15 @@ public sealed partial class Autopilot
         input.SetPointer(next, true);
     }
 
-    // Passed a waypoint when near it or beyond it along the way from the previous one.
+    // Passed a waypoint when near it or beyond it along the way from the previous one. The finish's
+    // points are run to the full.
     private bool Reached(Vector3 pos, int i)
     {
         var p = path![i];
         var d = pos - p;
         d.Y = 0f;
-        if (d.LengthSquared() < ReachDistance * ReachDistance) return true;
+        float near = i < path.Length - 2 ? reach : ReachDistance;
+        if (d.LengthSquared() < near * near) return true;
         if (i == 0) return false;
         var seg = p - path[i - 1];
         seg.Y = 0f;

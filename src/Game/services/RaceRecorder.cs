@@ -28,6 +28,10 @@ public sealed record LevelRecord
     public int Restarts { get; init; }
     /// <summary>The player drowned and was revived in the last attempt.</summary>
     public bool Revived { get; init; }
+    /// <summary>Rivals the player knocked out.</summary>
+    public int? PlayerPushes { get; init; }
+    /// <summary>Shortcuts the autopilot took; null when it does not play.</summary>
+    public int? PlayerShortcuts { get; init; }
 }
 
 /// <summary>
@@ -43,7 +47,7 @@ public sealed class RaceRecorder : IFrameSystem
     private int level = int.MinValue, scene;
     private long frames;
     private double matchStart = -1, playerEnd = -1;
-    private int picked, laid, lastCount, shortcuts, multiplier, restarts;
+    private int picked, laid, lastCount, shortcuts, multiplier, restarts, pushes, pilotShortcutsAtStart;
     private bool revived, wasInLimbo;
     private UIManager? ui;
     private PlayerController? player;
@@ -102,13 +106,14 @@ public sealed class RaceRecorder : IFrameSystem
         ui = null;
         player = null;
         matchStart = playerEnd = -1;
-        picked = laid = lastCount = shortcuts = multiplier = 0;
+        picked = laid = lastCount = shortcuts = multiplier = pushes = 0;
         revived = wasInLimbo = false;
     }
 
     private void MatchStarted()
     {
         matchStart = runtime.Time.Now;
+        pilotShortcutsAtStart = runtime.GetSystem<Autopilot>()?.Shortcuts ?? 0;
         playerEnd = -1;
         picked = laid = multiplier = 0;
         lastCount = player?.StackCount ?? 0;
@@ -140,6 +145,7 @@ public sealed class RaceRecorder : IFrameSystem
         if (p != null)
         {
             multiplier = Math.Max(multiplier, p.Multiplier);
+            pushes = p.KnockedOut;
             // Back from the water after a video: its planks are a gift, not a pick-up.
             if (wasInLimbo && !p.InLimbo && !p.IsDead)
             {
@@ -189,6 +195,8 @@ public sealed class RaceRecorder : IFrameSystem
             Coins = runtime.Prefs.GetInt(GameManager.COIN_KEY),
             Restarts = restarts,
             Revived = revived,
+            PlayerPushes = player != null ? pushes : null,
+            PlayerShortcuts = runtime.GetSystem<Autopilot>() is { } pilot ? pilot.Shortcuts - pilotShortcutsAtStart : null,
         };
         Completed++;
         LevelEnded?.Invoke(record);

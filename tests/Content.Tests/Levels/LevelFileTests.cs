@@ -44,12 +44,12 @@ public sealed class LevelFileTests : IDisposable
     {
         string text = LevelLibrary.Shipped("level01.json")!
             .Replace("\"name\": \"First Crossing\",", "// the first course\n  \"name\": \"First Crossing\", /* shown in the log */")
-            .Replace("\"easyChance\": 55}", "\"easyChance\": 55,}")
+            .Replace("\"pressure\": 0.8}", "\"pressure\": 0.8,}")
             .Replace("[31.0, 0, 175.0]\n", "[31.0, 0, 175.0],\n");
         var problems = LevelLibrary.Validate(Write("level07.json", text));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.Contains("/* shown", text);
-        Assert.Contains("55,}", text);
+        Assert.Contains("0.8,}", text);
         Assert.Contains("175.0],", text);
     }
 
@@ -94,7 +94,7 @@ public sealed class LevelFileTests : IDisposable
         ("stand of one", j => j["stands"]!["multipliers"] = new JsonArray(1, 3), "stands.multipliers[0]: 1: a stand multiplies by 2 or more"),
         ("stands not rising", j => j["stands"]!["multipliers"] = new JsonArray(2, 4, 3, 5), "stands.multipliers[2]: 3 does not rise above 4"),
         ("stands without gap", j => j["stands"]!["gap"] = 0, "stands: gap and width must be above 0"),
-        ("chance over 100", j => j["rivals"]!["hardChance"] = 150, "rivals: chances are percentages from 0 to 100"),
+        ("pressure past the fiercest", j => j["rivals"]!["pressure"] = 2, "rivals.pressure: 2 is not from -1.5 to 1.5"),
     };
 
     public static TheoryData<string> FaultNames => new(Faults.Select(f => f.Fault));
@@ -136,7 +136,7 @@ public sealed class LevelFileTests : IDisposable
     {
         var course = LevelLibrary.BuiltIn();
         Assert.Equal(("(built-in)", "Built-in"), (course.File, course.Name));
-        Assert.Equal((20f, 30f), (course.Rivals.HardChance, course.Rivals.EasyChance));
+        Assert.Equal(0.5f, course.Rivals.Pressure);
         Assert.Equal((0, 0), (course.Walls.Length, course.Props.Length));
         Assert.Equal((0f, 2), (course.PickUps[0].Heading, course.PickUps[0].Columns));
         Assert.Equal((LevelScene.GroundTop, 0f), (course.SpawnPoints[1].Y, course.SpawnPoints[1].Heading));

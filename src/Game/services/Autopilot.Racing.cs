@@ -1,0 +1,101 @@
+using System.Numerics;
+using PlankRacers.Engine;
+
+namespace PlankRacers.Game;
+
+// How the autopilot races, as a good player does: it reads the course ahead the way the rivals do
+// (the race core's shortcut geometry) and bridges straight across the water to a waypoint further on
+// when it carries enough planks, keeps planks back for the stands at the end, and steers into a rival
+// within reach while it boosts. All of it only picks where to steer; the steering is the finger's.
+public sealed partial class Autopilot
+{
+    /// <summary>How many waypoints beyond the one it heads for a shortcut may reach.</summary>
+    public const int ShortcutReach = 4;
+    /// <summary>Planks kept beyond what the race core says a bridge takes.</summary>
+    public const int SparePlanks = 3;
+    /// <summary>Planks kept for the multiplier stands once the finish is near.</summary>
+    public const int StandPlanks = 26;
+    /// <summary>Distance along the course to the finish, world units, from which the stands' planks are kept.</summary>
+    public const float StandsNear = 40f;
+    /// <summary>Least distance a shortcut must save over the course, world units.</summary>
+    public const float LeastSaving = 2.5f;
+    /// <summary>Seconds of game time between two looks for a shortcut.</summary>
+    public const float LookInterval = 0.2f;
+    /// <summary>A boosting racer goes for a rival this close (world units) and this far off its heading (degrees).</summary>
+    public const float ChaseRange = 7f, ChaseCone = 35f;
+
+    /// <summary>Shortcuts taken so far (each a straight bridge to a waypoint beyond the next).</summary>
+    public int Shortcuts { get; private set; }
+
+    private double nextLook = -1;
+
+    /// <summary>Where to steer this frame: a rival to knock out, or the waypoint ahead (after a look for
+    /// a shortcut to one further on).</summary>
+    private Vector3 RaceLine(PlayerController player, GameManager core, Vector3 pos)
+    {
+        if (Chase(player, core, pos) is Vector3 rival) return rival;
+        if (runtime.Time.Now >= nextLook && player.ContactState && !player.IsJumping)
+        {
+            nextLook = runtime.Time.Now + LookInterval;
+            LookForAShortcut(player, core, pos);
+        }
+        return path![waypoint] - pos;
+    }
+
+    // The farthest waypoint ahead that a straight bridge reaches with the planks in hand (keeping some
+    // back) and that saves real distance over the course.
+    private void LookForAShortcut(PlayerController player, GameManager core, Vector3 pos)
+    {
+        int keep = SparePlanks + (DistanceToFinish(pos) < StandsNear ? StandPlanks : 0);
+        int last = Math.Min(path!.Length - 1, waypoint + ShortcutReach);
+        for (int target = last; target > waypoint; target--)
+        {
+            if (!core.CanMakeShortcut(pos, target, out int count) || count + keep > player.StackCount) continue;
+            if (AlongTheCourse(pos, target) - Flat(path[target] - pos).Length() < LeastSaving) continue;
+            Shortcuts++;
+            runtime.Log.Info($"Autopilot: a bridge of {count} planks from point {waypoint} to {target}, carrying {player.StackCount}");
+            waypoint = target;
+            return;
+        }
+    }
+
+    // While boosting, a rival close ahead and still in the race: steer into it.
+    private Vector3? Chase(PlayerController player, GameManager core, Vector3 pos)
+    {
+        if (player.SpeedMultiplier <= 1f || player.StackCount <= SparePlanks) return null;
+        var forward = Flat(player.Node.Forward);
+        Vector3? best = null;
+        float bestDistance = ChaseRange;
+        foreach (var rival in core.Characters)
+        {
+            if (rival == player || rival.IsPushed || rival.IsDead || !rival.IsAttached) continue;
+            var to = Flat(rival.Node.Position - pos);
+            float d = to.Length();
+            if (d >= bestDistance || d < 1e-3f) continue;
+            if (MathF.Abs(MathX.DeltaAngle(MathX.HeadingOf(forward), MathX.HeadingOf(to))) > ChaseCone) continue;
+            best = to;
+            bestDistance = d;
+        }
+        return best;
+    }
+
+    // The way from where the racer stands through the waypoint it heads for on to waypoint `to`.
+    private float AlongTheCourse(Vector3 pos, int to)
+    {
+        float length = Flat(path![waypoint] - pos).Length();
+        for (int i = waypoint; i < to; i++) length += Flat(path[i + 1] - path[i]).Length();
+        return length;
+    }
+
+    private float DistanceToFinish(Vector3 pos) => AlongTheCourse(pos, path!.Length - 1);
+
+    /// <summary>After the finish, on the bonus run: straight at the last stand, laying the planks kept for it.</summary>
+    private static Vector3? TowardsTheStands(Vector3 pos)
+    {
+        var stands = StandsManager.Instance?.Stands;
+        if (stands == null || stands.Length == 0 || stands[^1] == null) return null;
+        return stands[^1].Node.Position - pos;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
