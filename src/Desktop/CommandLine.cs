@@ -18,6 +18,8 @@ internal sealed record LaunchOptions
     /// <summary>A built-in view drawn instead of the game (demo, cubes, axes), for checks and measurements.</summary>
     public string? View { get; init; }
     public bool Bench { get; init; }
+    /// <summary>--bench=start: run as a player starts the game, print how long the title card and the menu took, then exit.</summary>
+    public bool BenchStart { get; init; }
     /// <summary>An autopilot plays as a person would, through the pointer.</summary>
     public bool Autoplay { get; init; }
     /// <summary>With <see cref="Autoplay"/> (--autoplay=video): the autopilot watches the videos for the
@@ -41,7 +43,7 @@ internal readonly record struct ParseResult(LaunchOptions Options, string? Error
 /// </summary>
 internal static class CommandLine
 {
-    public static readonly string[] Views = { "demo", "cubes", "axes" };
+    public static readonly string[] Views = { "demo", "cubes", "axes", "clear" };
 
     public const string Usage =
         """
@@ -56,8 +58,9 @@ internal static class CommandLine
           --screenshot-when M  with --screenshot: take it at the first moment M of the race
                                (rivals, climb, podium) within --frames N frames, and fail if none came
           --fps N              aim for N frames per second (default: the display's rate, else 300)
-          --view NAME          draw a built-in view instead of the game: demo, cubes, axes
+          --view NAME          draw a built-in view instead of the game: demo, cubes, axes, clear
           --bench              measure frame times over --frames N frames (default 600) and print them
+          --bench=start        start as a player does; print the times to the first frame and the menu
           --autoplay           let an autopilot play through the pointer as a person would
           --autoplay=video     the same, but it watches the rewarded videos to their end: the
                                triple reward on the results screen and the revive offer
@@ -120,7 +123,10 @@ internal static class CommandLine
                 case "--frames": o = o with { Frames = Number(1) }; break;
                 case "--fps": o = o with { Fps = Number(1) }; break;
                 case "--headless": o = o with { Headless = Flag() }; break;
-                case "--bench": o = o with { Bench = Flag() }; break;
+                case "--bench":
+                    if (inline == "start") o = o with { BenchStart = true };
+                    else o = o with { Bench = Flag() };
+                    break;
                 case "--help": case "-h": o = o with { Help = Flag() }; break;
                 case "--screenshot":
                     var file = Value();
@@ -162,7 +168,7 @@ internal static class CommandLine
         if (o.Help) return new ParseResult(o, null);
         if (o.Headless && o.Screenshot != null) return new ParseResult(o, "--screenshot needs a window; it cannot be used with --headless.");
         if (o.ScreenshotWhen != null && o.Screenshot == null) return new ParseResult(o, "--screenshot-when needs --screenshot FILE.");
-        if (o.Headless && o.Bench) return new ParseResult(o, "--bench measures the window; it cannot be used with --headless.");
+        if (o.Headless && (o.Bench || o.BenchStart)) return new ParseResult(o, "--bench measures the window; it cannot be used with --headless.");
         if ((o.Levels != null || o.Report != null) && !(o.Headless && o.Autoplay))
             return new ParseResult(o, "--levels and --report are for unattended runs: use them with --headless --autoplay.");
         return new ParseResult(o, null);

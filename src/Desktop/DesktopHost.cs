@@ -45,6 +45,7 @@ internal sealed class DesktopHost : IDisposable
     private bool captureFailed;
     private long shotFrame;
     private readonly ShotMoments? shotMoment;
+    private readonly ProcessFigures? startFigures;
 
     private DesktopHost(LaunchOptions options, string? dataFolder)
     {
@@ -83,6 +84,7 @@ internal sealed class DesktopHost : IDisposable
         painter = new UiPainter(runtime.Log);
         drawFrame = DrawFrame;
         shotMoment = options.ScreenshotWhen is string moment ? new ShotMoments(moment) : null;
+        startFigures = options.BenchStart ? new ProcessFigures() : null;
         frameTimes = new double[options.Bench ? Math.Max(options.Frames ?? (options.View == null ? 60 * 400 : 600), 1) : 0];
 
         runtime.App.TargetFrameRateChanged += ApplyFrameRate;
@@ -178,10 +180,12 @@ internal sealed class DesktopHost : IDisposable
                 if (benchRace && runtime.Time.Now - raceStart >= BenchRaceSeconds + BenchWarmUpFrames / 60.0) break;
             }
             if (capturedTo != null && options.ScreenshotWhen != null) break;
+            if (startFigures?.Done == true) break;
         }
 
         runtime.App.RaiseQuit();
         if (options.Bench) PrintBench();
+        startFigures?.PrintStart();
         if (options.Screenshot != null)
         {
             if (captureFailed || capturedTo == null)
@@ -210,6 +214,7 @@ internal sealed class DesktopHost : IDisposable
         if (captureThisFrame) Capture();
         long t1 = Stopwatch.GetTimestamp();
         EndDrawing();
+        startFigures?.FramePresented(runtime, options.View != null);
         if (!measuringDraw) return;
         benchSceneBytes += b1 - b0;
         benchUiBytes += b2 - b1;
@@ -311,6 +316,7 @@ internal sealed class DesktopHost : IDisposable
             for (int i = 0; i < bytes.Length; i++) bytes[i] = benchPhaseEnd[i] - benchPhaseStart[i];
             Console.WriteLine("bench phases " + PhaseTimes.BytesLine(bytes, n));
         }
+        Console.WriteLine("bench memory " + ProcessFigures.MemoryLine());
     }
 
     public void Dispose()

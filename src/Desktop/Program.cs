@@ -56,6 +56,7 @@ public static class Program
         {
             "cubes" => Views.CubesView.Build,
             "axes" => Views.AxesView.Build,
+            "clear" => Views.ClearView.Build,
             _ => PlankRacers.Content.Demo.DemoScene.Build,
         });
         runtime.Scenes.LoadNow(0);
