@@ -65,17 +65,16 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Draws the sprites under the water surface (before the water, so it shows over them) or
-    /// the rest (after it).</summary>
-    private void DrawSprites(RenderSettings g, bool underWater)
+    /// <summary>Draws the sprites far first. Those under the water are left out: the opaque water shows the
+    /// bottom picture itself.</summary>
+    private void DrawSprites(RenderSettings g)
     {
         var list = g.SpriteRenderers;
         int n = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
-            if (s.Sprite == null || !s.IsActiveAndEnabled) continue;
-            if ((s.Node.Position.Y < waterLevel - 0.05f) != underWater) continue;
+            if (s.Sprite == null || !s.IsActiveAndEnabled || UnderWater(s)) continue;
             if (n == sprites.Length)
             {
                 Array.Resize(ref sprites, n * 2); Array.Resize(ref spriteKeys, n * 2); Array.Resize(ref spriteOrder, n * 2);
