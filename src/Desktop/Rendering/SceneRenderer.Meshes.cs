@@ -47,7 +47,10 @@ internal sealed unsafe partial class SceneRenderer
     // Blob shadow casters and the surfaces they fall on, as world boxes.
     private (Vector3 Min, Vector3 Max)[] casters = new (Vector3, Vector3)[64];
     private (Vector3 Min, Vector3 Max)[] receivers = new (Vector3, Vector3)[16];
+    private bool[] receiverIsWater = new bool[16];
     private int casterCount, receiverCount;
+    // How much of a shadow on the water shows through its surface colour.
+    private float shadowThroughWater = 1f;
 
     // Top of the highest water surface this frame; sprites below it lie under the water.
     private float waterLevel = float.NegativeInfinity;
@@ -92,7 +95,12 @@ internal sealed unsafe partial class SceneRenderer
             if (r.MarkVisible()) caughtUp = true;
             if (margin > 0f && !InView(box, 0f)) { Culled++; continue; }
             if (r.CastShadow) Push(ref casters, ref casterCount, box);
-            else if (!r.Material.Transparent || r.Material.Water) Push(ref receivers, ref receiverCount, box);
+            else if (!r.Material.Transparent || r.Material.Water)
+            {
+                if (receiverCount == receiverIsWater.Length) Array.Resize(ref receiverIsWater, receiverCount * 2);
+                receiverIsWater[receiverCount] = r.Material.Water;
+                Push(ref receivers, ref receiverCount, box);
+            }
 
             if (r.Material.Water) { AddWater(r, world); continue; }
             if (r.Material.Transparent)
@@ -132,13 +140,26 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
+    /// <summary>Pixels across below which a mesh draws its simpler stand-in (<see cref="EMesh.Lod"/>), if it has one.</summary>
+    public const float LodPixels = 48f;
+
+    /// <summary>The mesh to draw for a box of this size and place: its stand-in when it would look small.</summary>
+    private EMesh LevelOfDetail(EMesh mesh, (Vector3 Min, Vector3 Max) box)
+    {
+        if (mesh.Lod == null) return mesh;
+        float across = (box.Max - box.Min).Length() * pixelsPerUnitAtOne;
+        float distance = Vector3.Distance((box.Min + box.Max) * 0.5f, cameraPos);
+        return across < LodPixels * distance ? mesh.Lod : mesh;
+    }
+
     private void AddToBatch(MeshRenderer r, in Matrix4x4 world, (Vector3 Min, Vector3 Max) box)
     {
-        var key = (r.Mesh!, r.Material!);
+        var mesh = LevelOfDetail(r.Mesh!, box);
+        var key = (mesh, r.Material!);
         if (!batches.TryGetValue(key, out var batch))
         {
             batch = spareBatches.Count > 0 ? spareBatches.Pop() : new Batch();
-            batch.Mesh = r.Mesh!;
+            batch.Mesh = mesh;
             batch.Material = r.Material!;
             batch.Count = 0;
             batches[key] = batch;
@@ -219,9 +240,13 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Objects left out last frame because they were off screen (diagnostics and tests).</summary>
     public int Culled { get; private set; }
 
+    // Pixels a unit of length covers at one unit's distance.
+    private float pixelsPerUnitAtOne;
+
     private void SetUpCulling(float fieldOfView, float aspect, float far)
     {
         cullTanY = MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
+        pixelsPerUnitAtOne = TargetHeight * 0.5f / cullTanY;
         cullTanX = cullTanY * aspect;
         cullSecX = MathF.Sqrt(1f + cullTanX * cullTanX);
         cullSecY = MathF.Sqrt(1f + cullTanY * cullTanY);

@@ -75,6 +75,7 @@ internal sealed unsafe partial class SceneRenderer
             Array.Resize(ref waters, waterCount * 2);
             Array.Resize(ref waterWorlds, waterCount * 2);
         }
+        if (waterCount == 0) shadowThroughWater = 1f - MathX.Clamp01(r.Material!.Color.A);
         waters[waterCount] = r;
         waterWorlds[waterCount++] = world;
     }

@@ -88,10 +88,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
             DrawOpaque();
+            Rlgl.EnableColorBlend();
+            DrawShadows(g.Sun, onWater: false);
+            Rlgl.DisableColorBlend();
             DrawWater(runtime);
             if (camera.DrawSky) DrawSky(camera, g);
             Rlgl.EnableColorBlend();
-            DrawShadows(g.Sun);
+            DrawShadows(g.Sun, onWater: true);
             DrawTransparent();
             DrawSprites(g);
             DrawParticles(runtime);
