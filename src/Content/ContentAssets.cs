@@ -51,7 +51,7 @@ public sealed class ContentAssets
         GoldMat = new Material("Gold", Color.FromHex("#FFC83D")) { Emission = new Color(0.25f, 0.18f, 0.02f) };
         FinishMat = new Material("Finish", Color.White, Checker());
         RacerTemplates.DefineLayers();
-        WoodMat = new Material("Plank wood", Color.White, SharedWood.Value);
+        WoodMat = new Material("Plank wood", Color.White, SharedWood.Value) { ShadeVariety = Art.PlankSkins.PlankShadeVariety };
         PickUpMat = new Material("Pick-up glow", Color.FromHex("#FFB347")) { Emission = new Color(0.55f, 0.32f, 0.05f) };
         WallMat = new Material("Wall", Color.FromHex("#C9B79C"));
         StackCollect = new HyperAudioEvent(sounds.StackCollect, ClipType.sfx, 0.45f);

@@ -32,6 +32,8 @@ internal sealed record LaunchOptions
     public int? Levels { get; init; }
     /// <summary>With --headless --autoplay: write one JSON line per level to this file.</summary>
     public string? Report { get; init; }
+    /// <summary>Fraction of the window's size the 3D scene is drawn at (0.25 to 1); the UI stays at full size.</summary>
+    public float? RenderScale { get; init; }
 }
 
 /// <summary>The result of parsing: options, or an error message for the user.</summary>
@@ -68,6 +70,7 @@ internal static class CommandLine
                                level, so the revive offer comes up
           --levels N           with --headless --autoplay: play N levels, then exit
           --report FILE        with --headless --autoplay: write one JSON line per level to FILE
+          --render-scale X     draw the 3D scene at X (0.25 to 1) of the window's size, the UI at full size
           --help               show this text
         """;
 
@@ -153,6 +156,15 @@ internal static class CommandLine
                     else error = $"--autoplay: '{inline}' is not a mode; use --autoplay, --autoplay=video or --autoplay=revive.";
                     break;
                 case "--levels": o = o with { Levels = Number(1) }; break;
+                case "--render-scale":
+                    var scale = Value();
+                    if (scale == null) break;
+                    if (!float.TryParse(scale, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x))
+                        error = $"--render-scale: '{scale}' is not a number.";
+                    else if (x < 0.25f || x > 1f)
+                        error = $"--render-scale: {scale} is outside 0.25 to 1.";
+                    else o = o with { RenderScale = x };
+                    break;
                 case "--report":
                     var report = Value();
                     if (report != null && report.Trim().Length == 0) error = "--report: the file name is empty.";

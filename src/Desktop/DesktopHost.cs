@@ -80,7 +80,7 @@ internal sealed class DesktopHost : IDisposable
         UpdateScreenSize();
 
         input.ReadPointer = !options.Autoplay;
-        renderer = new SceneRenderer(runtime.Log);
+        renderer = new SceneRenderer(runtime.Log) { RenderScale = options.RenderScale ?? SceneRenderer.MaxRenderScale };
         painter = new UiPainter(runtime.Log);
         drawFrame = DrawFrame;
         shotMoment = options.ScreenshotWhen is string moment ? new ShotMoments(moment) : null;

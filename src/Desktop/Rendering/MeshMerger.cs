@@ -13,18 +13,21 @@ namespace PlankRacers.Desktop.Rendering;
 /// </summary>
 internal sealed class MeshMerger
 {
-    private Vector3[] positions = new Vector3[1024];
-    private Vector3[] normals = new Vector3[1024];
-    private Vector2[] uvs = new Vector2[1024];
-    private byte[] colors = new byte[4096];
-    private int[] triangles = new int[1536];     // merged vertex indices, three a triangle
-    private bool[] solid = new bool[512];        // per triangle: it belongs to a closed mesh
-    private ushort[] indices = new ushort[1536];  // the triangles kept, over the vertices kept
-    private int[] remap = new int[1024];
+    // Room for a patch of a bridge's planks from the start, so a race's rebuilds rarely need more.
+    private const int StartVertices = 16384, StartTriangles = 16384;
+
+    private Vector3[] positions = new Vector3[StartVertices];
+    private Vector3[] normals = new Vector3[StartVertices];
+    private Vector2[] uvs = new Vector2[StartVertices];
+    private byte[] colors = new byte[StartVertices * 4];
+    private int[] triangles = new int[StartTriangles * 3];     // merged vertex indices, three a triangle
+    private bool[] solid = new bool[StartTriangles];           // per triangle: it belongs to a closed mesh
+    private ushort[] indices = new ushort[StartTriangles * 3]; // the triangles kept, over the vertices kept
+    private int[] remap = new int[StartVertices];
     private int vertexCount, triangleCount, keptIndexCount, keptVertexCount;
 
-    private readonly Dictionary<(int, int, int, long), int> planes = new();
-    private int[] nextInPlane = new int[512];
+    private readonly Dictionary<(int, int, int, long), int> planes = new(StartTriangles);
+    private int[] nextInPlane = new int[StartTriangles];
     private readonly Dictionary<EMesh, (int Version, bool Closed)> closedMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(long, long, long, long, long, long), int> edgeCounts = new();
 

@@ -46,8 +46,9 @@ internal sealed unsafe partial class SceneRenderer
 
     // Blob shadow casters and the surfaces they fall on, as world boxes.
     private (Vector3 Min, Vector3 Max)[] casters = new (Vector3, Vector3)[64];
-    private (Vector3 Min, Vector3 Max)[] receivers = new (Vector3, Vector3)[16];
-    private bool[] receiverIsWater = new bool[16];
+    // Every ground tile in view is a receiver.
+    private (Vector3 Min, Vector3 Max)[] receivers = new (Vector3, Vector3)[1024];
+    private bool[] receiverIsWater = new bool[1024];
     private int casterCount, receiverCount;
     // How much of a shadow on the water shows through its surface colour.
     private float shadowThroughWater = 1f;

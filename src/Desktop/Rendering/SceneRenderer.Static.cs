@@ -64,6 +64,8 @@ internal sealed unsafe partial class SceneRenderer
     private readonly Dictionary<(EMaterial, int, int, int), StaticGroup> groups = new();
     private readonly List<StaticGroup> groupList = new();
     private readonly List<MeshRenderer> untrack = new();
+    // Records of renderers let go of serve the next renderers seen: a level's pooled planks come and go.
+    private readonly Stack<Tracked> spareTracked = new();
     private readonly MeshMerger merger = new();
     private long drawFrame;
 
@@ -78,7 +80,9 @@ internal sealed unsafe partial class SceneRenderer
     {
         if (!tracked.TryGetValue(r, out var t))
         {
-            t = new Tracked { Renderer = r };
+            t = spareTracked.Count > 0 ? spareTracked.Pop() : new Tracked();
+            t.Renderer = r;
+            t.Mesh = null; t.Material = null; t.Group = null; t.InBuilt = false; t.Stable = 0;
             tracked[r] = t;
         }
         bool again = t.Seen == drawFrame; // a second gathering in the same frame
@@ -182,8 +186,13 @@ internal sealed unsafe partial class SceneRenderer
         // Forget renderers not seen for a while (old scenes), and empty groups.
         if (drawFrame % 300 == 0)
         {
-            foreach (var (r, t) in tracked) if (drawFrame - t.Seen > 300) untrack.Add(r);
-            foreach (var r in untrack) tracked.Remove(r);
+            foreach (var (r, t) in tracked) if (drawFrame - t.Seen > 300 && t.Group == null) untrack.Add(r);
+            foreach (var r in untrack)
+                if (tracked.Remove(r, out var t))
+                {
+                    t.Renderer = null!; t.Mesh = null; t.Material = null;
+                    spareTracked.Push(t);
+                }
             untrack.Clear();
             for (int i = groupList.Count - 1; i >= 0; i--)
             {
