@@ -8,7 +8,7 @@ public class CommandLineTests
         var (o, error) = CommandLine.Parse(new[]
         {
             "--data-dir", "/tmp/x", "--seed", "-7", "--level", "4", "--frames=120", "--screenshot", "a b.png",
-            "--fps", "90", "--view", "cubes", "--bench",
+            "--fps", "90", "--view", "cubes", "--bench", "--render-scale", "0.5",
         });
         Assert.Null(error);
         Assert.Equal("/tmp/x", o.DataDir);
@@ -19,6 +19,7 @@ public class CommandLineTests
         Assert.Equal(90, o.Fps);
         Assert.Equal("cubes", o.View);
         Assert.True(o.Bench);
+        Assert.Equal(0.5f, o.RenderScale);
         Assert.False(o.Headless);
         Assert.Null(o.Levels);
     }
@@ -39,10 +40,32 @@ public class CommandLineTests
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--headless", "--bench")]
+    [InlineData("--headless", "--bench=start")]
+    [InlineData("--bench=soon")]
+    [InlineData("--render-scale", "0.2")]
+    [InlineData("--render-scale", "1.5")]
+    [InlineData("--render-scale", "half")]
+    [InlineData("--render-scale", "NaN")]
     public void Bad_input_is_an_error_with_a_message(params string[] args)
     {
         var (_, error) = CommandLine.Parse(args);
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("--bench=start", true, false, null)]
+    [InlineData("--bench=start --view clear", true, false, "clear")]
+    [InlineData("--bench --view clear --frames 600", false, true, "clear")]
+    [InlineData("--render-scale 0.25", false, false, null)]
+    public void Measuring_runs_read_their_options(string line, bool start, bool bench, string? view)
+    {
+        var (o, error) = CommandLine.Parse(line.Split(' '));
+        Assert.Null(error);
+        Assert.Equal(start, o.BenchStart);
+        Assert.Equal(bench, o.Bench);
+        Assert.Equal(view, o.View);
+        if (line.StartsWith("--render-scale")) Assert.Equal(0.25f, o.RenderScale);
+        else Assert.Null(o.RenderScale);
     }
 
     [Theory]
