@@ -54,14 +54,6 @@ internal sealed class DesktopHost : IDisposable
         shell = new DesktopShell(() => log);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
-        // Multisampling on a GPU; on a software rasteriser it would multiply the cost of every pixel.
-        if (!SoftwareGl()) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(1280, 720, "Plank Racers");
-        if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
-        SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-
         var runLog = new Log();
         if (dataFolder != null) runLog.OpenFile(dataFolder);
         log = runLog;
@@ -73,9 +65,24 @@ internal sealed class DesktopHost : IDisposable
             Seed = options.Seed ?? Environment.TickCount,
             Shell = shell,
             Audio = audio,
-            ScreenWidth = GetRenderWidth(),
-            ScreenHeight = GetRenderHeight(),
+            ScreenWidth = WindowWidth,
+            ScreenHeight = WindowHeight,
         });
+        // The game's content is made while the window opens: neither waits for the other.
+        var content = Task.Run(() => Program.RegisterContent(runtime, options));
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
+        // Multisampling on a GPU; on a software rasteriser it would multiply the cost of every pixel.
+        if (!SoftwareGl()) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(WindowWidth, WindowHeight, "Plank Racers");
+        if (!IsWindowReady())
+        {
+            content.Wait();
+            runtime.Dispose();
+            throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        }
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         runtime.Log.Info($"Window {GetRenderWidth()}x{GetRenderHeight()}, data folder: {dataFolder ?? "(memory only)"}");
         UpdateScreenSize();
 
@@ -91,8 +98,11 @@ internal sealed class DesktopHost : IDisposable
         Vibrator.Of(runtime).Device = new GamepadVibrator(runtime.Log);
         Program.PrepareRuntime(runtime, options);
         ApplyFrameRate(runtime.App.TargetFrameRate);
-        Program.LoadContent(runtime, options);
+        content.GetAwaiter().GetResult();
+        Program.LoadFirstScene(runtime);
     }
+
+    private const int WindowWidth = 1280, WindowHeight = 720;
 
     /// <summary>True when Mesa is told to draw in software (llvmpipe), as under Xvfb and in our tests.</summary>
     private static bool SoftwareGl() =>
@@ -207,7 +217,15 @@ internal sealed class DesktopHost : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         BeginDrawing();
-        renderer.Draw(runtime);
+        // A screen the UI covers whole (the title card, a video) shows no 3D scene: it is not drawn.
+        // Such frames also draw each kind of 3D surface once, out of sight, so the first scene drawn finds
+        // its shaders ready.
+        if (painter.Prepare(runtime))
+        {
+            ClearBackground(Raylib_cs.Color.Black);
+            renderer.WarmUp();
+        }
+        else renderer.Draw(runtime);
         long b1 = GC.GetAllocatedBytesForCurrentThread();
         painter.Draw(runtime);
         long b2 = GC.GetAllocatedBytesForCurrentThread();
@@ -272,7 +290,7 @@ internal sealed class DesktopHost : IDisposable
         else
         {
             ToggleFullscreen();
-            SetWindowSize(1280, 720);
+            SetWindowSize(WindowWidth, WindowHeight);
         }
     }
 

@@ -45,10 +45,17 @@ public static class Program
     /// <summary>Registers the game's scenes (or the chosen built-in view) and loads the first.</summary>
     internal static void LoadContent(Runtime runtime, LaunchOptions options)
     {
+        RegisterContent(runtime, options);
+        LoadFirstScene(runtime);
+    }
+
+    /// <summary>Makes the game's content and registers its scenes (or the chosen built-in view). Touches
+    /// nothing but the runtime's scene list, so it may run while the host opens its window.</summary>
+    internal static void RegisterContent(Runtime runtime, LaunchOptions options)
+    {
         if (options.View == null)
         {
             PlankRacers.Content.GameBuild.Register(runtime);
-            runtime.Scenes.LoadNow(0);
             return;
         }
         runtime.Scenes.Clear();
@@ -59,6 +66,7 @@ public static class Program
             "clear" => Views.ClearView.Build,
             _ => PlankRacers.Content.Demo.DemoScene.Build,
         });
-        runtime.Scenes.LoadNow(0);
     }
+
+    internal static void LoadFirstScene(Runtime runtime) => runtime.Scenes.LoadNow(0);
 }

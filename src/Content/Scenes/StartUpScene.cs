@@ -16,7 +16,9 @@ internal static class StartUpScene
 
     public static void Build(Runtime rt, ContentAssets assets)
     {
-        new SceneObject(rt, "LoadManager").Add<LoadManager>(l => l.StartLevel = 1);
+        var loader = new SceneObject(rt, "LoadManager");
+        loader.Add<LoadManager>(l => l.StartLevel = 1);
+        loader.Add<ContentWarmup>(w => w.Assets = assets);
         var audio = new SceneObject(rt, "HyperAudioManager");
         audio.Add<HyperAudioManager>();
         audio.Add<Sounds.MusicStart>(m => m.Music = assets.Music);

@@ -233,6 +233,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         DisposeStatics();
+        DisposeWarmUp();
         DisposeWater();
         DisposeScaled();
         instances.Dispose();
