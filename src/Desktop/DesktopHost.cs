@@ -33,6 +33,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly Action drawFrame;
     private readonly double[] frameTimes;
     private long benchAllocatedStart = -1, benchAllocated;
+    private TimeSpan benchCpuStart, benchCpu;
     private int benchMeasured;
     private double benchDrawMs, benchPresentMs;
     private long benchSceneBytes, benchUiBytes;
@@ -162,6 +163,7 @@ internal sealed class DesktopHost : IDisposable
             if (measure && benchAllocatedStart < 0)
             {
                 benchAllocatedStart = GC.GetAllocatedBytesForCurrentThread();
+                benchCpuStart = ProcessFigures.CpuTime();
                 if (runtime.PhaseTimes != null)
                 {
                     benchPhaseStart = runtime.PhaseTimes.Bytes.ToArray();
@@ -186,6 +188,7 @@ internal sealed class DesktopHost : IDisposable
                 if (benchRace && levelLoaded) break;
                 frameTimes[benchMeasured++] = (clock.ElapsedTicks - now) * 1000.0 / Stopwatch.Frequency;
                 benchAllocated = GC.GetAllocatedBytesForCurrentThread() - benchAllocatedStart;
+                benchCpu = ProcessFigures.CpuTime() - benchCpuStart;
                 runtime.PhaseTimes?.Bytes.CopyTo(benchPhaseEnd);
                 if (benchRace && runtime.Time.Now - raceStart >= BenchRaceSeconds + BenchWarmUpFrames / 60.0) break;
             }
@@ -335,6 +338,8 @@ internal sealed class DesktopHost : IDisposable
             Console.WriteLine("bench phases " + PhaseTimes.BytesLine(bytes, n));
         }
         Console.WriteLine("bench memory " + ProcessFigures.MemoryLine());
+        // Processor time of every thread (the rasteriser's included): unlike frame times, barely moved by other work on the machine.
+        Console.WriteLine($"bench cpu cpu_ms_per_frame={benchCpu.TotalMilliseconds / n:0.00}");
     }
 
     public void Dispose()

@@ -41,6 +41,9 @@ internal sealed class ProcessFigures
                           $"first_frame_unix_ms={firstFrameUnixMs:0.0} menu_unix_ms={menuUnixMs:0.0} {MemoryLine()}");
     }
 
+    /// <summary>Processor time the whole process has used so far, all threads together (makes no garbage).</summary>
+    public static TimeSpan CpuTime() => Environment.CpuUsage.TotalTime;
+
     /// <summary>Peak and current resident memory, the managed heap's share and the live threads.</summary>
     public static string MemoryLine()
     {

@@ -48,7 +48,7 @@ public class ShoreFieldTests
             var samples = new[] { p[0], p[1], p[2], (p[0] + p[1]) / 2, (p[1] + p[2]) / 2, (p[2] + p[0]) / 2, (p[0] + p[1] + p[2]) / 3 };
             float nearest = samples.Min(s => ShoreField.Distance(new Vector2(s.X, s.Z), Islands));
             if (t < triangles - shore) Assert.True(nearest >= Shaders.FoamReach, $"open triangle {t} comes within {nearest} m of a shore");
-            else Assert.True(nearest < Shaders.FoamReach + 2.5f, $"shore triangle {t} lies {nearest} m from every shore");
+            else Assert.True(nearest < Shaders.FoamReach + 0.8f, $"shore triangle {t} lies {nearest} m from every shore");
         }
     }
 

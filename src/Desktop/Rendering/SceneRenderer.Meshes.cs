@@ -302,7 +302,7 @@ internal sealed unsafe partial class SceneRenderer
                 DrawSurface(mesh, b.Material, b.First, b.Count);
                 if (b.Count > 1) InstancedObjects += b.Count;
             }
-            else if (opaque[i] is StaticGroup group) DrawSurface(group.Gpu, group.Material, 0, 1);
+            else if (opaque[i] is StaticGroup group) DrawSurface(group.DrawLod ? group.GpuLod : group.Gpu, group.Material, 0, 1);
         }
         Array.Clear(opaque, 0, opaqueCount);
         EndSurfaces();

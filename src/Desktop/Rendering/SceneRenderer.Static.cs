@@ -54,6 +54,9 @@ internal sealed unsafe partial class SceneRenderer
         public long CountFrame;
         public int SeenCount;
         public RMesh Gpu;
+        public RMesh GpuLod;           // the same with each member's stand-in, where it has one
+        public float MemberAcross;     // the largest member's size, for choosing between them
+        public bool DrawLod;           // this frame's choice
         public bool Built;             // Gpu holds the members marked InBuilt
         public bool Stale;             // a built member left or changed: Gpu shows something no longer there
         public long JoinedFrame = -1;  // a member waits to be merged since this frame
@@ -199,6 +202,7 @@ internal sealed unsafe partial class SceneRenderer
                 var g = groupList[i];
                 if (g.Members.Count > 0) continue;
                 if (g.Gpu.VaoId != 0) UnloadMesh(g.Gpu);
+                if (g.GpuLod.VaoId != 0) UnloadMesh(g.GpuLod);
                 groups.Remove((g.Material, g.Cell.X, g.Cell.Z, g.Cell.Slot));
                 groupList.RemoveAt(i);
             }
@@ -209,25 +213,45 @@ internal sealed unsafe partial class SceneRenderer
     private void Rebuild(StaticGroup g)
     {
         if (g.Gpu.VaoId != 0) UnloadMesh(g.Gpu);
-        g.Gpu = default;
+        if (g.GpuLod.VaoId != 0) UnloadMesh(g.GpuLod);
+        g.Gpu = g.GpuLod = default;
         g.Built = g.Members.Count > 0;
         g.Stale = false;
         g.JoinedFrame = -1;
         if (!g.Built) return;
+        bool stands = false;
+        g.MemberAcross = 0f;
+        foreach (var t in g.Members)
+        {
+            t.InBuilt = true;
+            stands |= t.Mesh!.Lod != null;
+            var box = WorldBounds(t.Mesh, t.World);
+            g.MemberAcross = MathF.Max(g.MemberAcross, (box.Max - box.Min).Length());
+        }
+        g.Gpu = Merge(g, lod: false);
+        // Far away, the patch draws its pieces' stand-ins, as each of them would on its own.
+        if (stands) g.GpuLod = Merge(g, lod: true);
+        StaticRebuilds++;
+    }
+
+    private RMesh Merge(StaticGroup g, bool lod)
+    {
         merger.Clear();
         foreach (var t in g.Members)
         {
             float shade = Shade(t.Renderer);
-            merger.Add(t.Mesh!, t.World, shade == 0f ? EColor.White : new EColor(1f + shade, 1f + shade, 1f + shade));
-            t.InBuilt = true;
+            var mesh = lod ? t.Mesh!.Lod ?? t.Mesh : t.Mesh!;
+            merger.Add(mesh, t.World, shade == 0f ? EColor.White : new EColor(1f + shade, 1f + shade, 1f + shade));
         }
         merger.Finish();
-        g.Gpu = MeshUpload.Upload(merger.Positions, merger.Normals, merger.Uvs, merger.Colors, merger.Indices);
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var p in merger.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-        g.Bounds = (min, max);
-        StaticRebuilds++;
+        if (!lod)
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var p in merger.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            g.Bounds = (min, max);
+        }
+        return MeshUpload.Upload(merger.Positions, merger.Normals, merger.Uvs, merger.Colors, merger.Indices);
     }
 
     /// <summary>Adds the static meshes in view to the frame's opaque draws.</summary>
@@ -238,7 +262,9 @@ internal sealed unsafe partial class SceneRenderer
         {
             var g = groupList[i];
             if (!g.Built || g.Stale || g.Gpu.VaoId == 0 || !InView(g.Bounds, 0f)) continue;
-            AddOpaque(g, NearestDistance(g.Bounds));
+            float distance = NearestDistance(g.Bounds);
+            g.DrawLod = g.GpuLod.VaoId != 0 && g.MemberAcross * pixelsPerUnitAtOne < LodPixels * distance;
+            AddOpaque(g, distance);
             StaticDraws++;
             foreach (var t in g.Members) if (t.InBuilt) StaticObjects++;
         }
@@ -246,7 +272,11 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DisposeStatics()
     {
-        foreach (var g in groupList) if (g.Gpu.VaoId != 0) UnloadMesh(g.Gpu);
+        foreach (var g in groupList)
+        {
+            if (g.Gpu.VaoId != 0) UnloadMesh(g.Gpu);
+            if (g.GpuLod.VaoId != 0) UnloadMesh(g.GpuLod);
+        }
         groupList.Clear();
         groups.Clear();
         tracked.Clear();

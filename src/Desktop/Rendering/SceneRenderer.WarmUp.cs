@@ -20,6 +20,7 @@ internal sealed unsafe partial class SceneRenderer
     private readonly ETexture warmSmooth = new("Warm-up smooth", 4, 4);
     private readonly ETexture warmCrisp = new("Warm-up crisp", 4, 4) { Smooth = false };
     private readonly ETexture warmClamped = new("Warm-up clamped", 4, 4) { Repeat = false };
+    private readonly ETexture warmWater = new("Warm-up water", 4, 4);
     private Texture2D warmShoreMap;
 
     /// <summary>Draws the next kind of surface once, out of sight; false once every kind has been drawn. Call
@@ -70,7 +71,7 @@ internal sealed unsafe partial class SceneRenderer
         p.SetMaterial(material);
         GpuProgram.Int(shoreLocs.ShoreMap, 1);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(cache.Get(warmSmooth).Id);
+        BindWaterPicture(cache.Get(warmWater));
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(warmShoreMap.Id);
         Rlgl.EnableVertexArray(warmMesh.VaoId);

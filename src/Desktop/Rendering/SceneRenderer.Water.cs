@@ -94,7 +94,7 @@ internal sealed unsafe partial class SceneRenderer
             var material = r.Material!;
             var picture = material.MainTexture ?? bottom?.Sprite?.Texture ?? white;
             Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(cache.Get(picture).Id);
+            BindWaterPicture(cache.Get(picture));
             Rlgl.EnableVertexArray(gpu.Gpu.VaoId);
             if (gpu.OpenTriangles > 0)
             {
@@ -122,6 +122,15 @@ internal sealed unsafe partial class SceneRenderer
         Array.Clear(waters, 0, waterCount);
         EndSurfaces();
         DropUnusedWaters();
+    }
+
+    /// <summary>Binds the water's picture, read from a single mip-map level: seen through the surface, or drifting on
+    /// it, it is soft anyway, and one level costs half the reads of two.</summary>
+    private static void BindWaterPicture(Texture2D texture)
+    {
+        // Before binding: Raylib's parameter call leaves no texture bound.
+        if (texture.Mipmaps > 1) Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
+        Rlgl.EnableTexture(texture.Id);
     }
 
     private void SetWater(GpuProgram p, in WaterLocations locs, PlankRacers.Engine.Material m, in Matrix4x4 world, SpriteRenderer? bottom)

@@ -179,6 +179,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float z = -SkyDepth;
         Rlgl.Begin(DrawMode.Quads);
         RColor previous = default;
+        bool previousBelow = false;
         for (int i = 0; i <= SkyBands; i++)
         {
             float ndcY = 1f - 2f * i / SkyBands;
@@ -186,7 +187,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             float up = MathX.Clamp01(dir.Y);
             float t = 1f - MathF.Pow(1f - up, 2.5f); // eases out of the horizon haze with no kink
             var colour = ToRaylib(EColor.Lerp(g.SkyHorizon, g.SkyTop, t));
-            if (i > 0)
+            // A band wholly below the horizon has the horizon's colour, which the picture was cleared to.
+            bool belowHorizon = dir.Y <= 0f && previousBelow;
+            previousBelow = dir.Y <= 0f;
+            if (i > 0 && !belowHorizon)
             {
                 float y0 = height * (i - 1) / (float)SkyBands, y1 = height * i / (float)SkyBands;
                 Rlgl.CheckRenderBatchLimit(4);

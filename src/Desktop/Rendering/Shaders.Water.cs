@@ -1,11 +1,11 @@
 namespace PlankRacers.Desktop.Rendering;
 
 // The water surface: opaque, drawn after the islands so that the depth test keeps it from the pixels they
-// cover. The swell moves its vertices and its light is worked out per vertex; per pixel it adds the sky's
-// reflection at grazing angles and the sun's glint, and shows the picture on the bottom where the view ray
-// would meet it: the one texture read (a water with a texture of its own reads that instead, drifting, and
-// hides what lies below). Triangles near an island also draw foam, from a picture of the distance to the
-// shore baked once a scene: their second texture read.
+// cover. The swell moves its vertices, and its light, the sky's reflection at grazing angles, the fog and
+// where the view ray meets the bottom are all worked out per vertex; per pixel it adds the sun's glint and
+// shows the picture on the bottom: the one texture read (a water with a texture of its own reads that
+// instead, drifting, and hides what lies below). Triangles near an island also draw foam, from a picture of
+// the distance to the shore baked once a scene: their second texture read.
 internal static partial class Shaders
 {
     /// <summary>Reach of the shore foam from an island's edge over the water, metres.</summary>
@@ -23,10 +23,22 @@ internal static partial class Shaders
         uniform float time;
         uniform int lit;
         uniform vec2 tiling;
-        out vec2 fragTexCoord;
-        out vec3 fragPosition;
+        uniform vec3 fogColor;
+        uniform int surfaceTextured; // 1: texture0 is the water's own picture, not the bottom's
+        // The picture on the bottom: its centre, its axes scaled to the unit square, its texture rectangle.
+        uniform vec3 bottomCenter;
+        uniform vec3 bottomU;
+        uniform vec3 bottomV;
+        uniform vec4 bottomRect;
+        // The distance to the shore: a picture over the islands' surroundings, its corner and scale.
+        uniform vec2 shoreOrigin;
+        uniform vec2 shoreScale;
+        out vec2 fragPicture;     // where texture0 is read
+        out vec2 fragSquare;      // the bottom picture's unit square, for its edges
+        out vec2 fragShoreUv;
         out vec3 fragNormal;
-        out vec3 fragSurface;
+        out vec3 fragHalf;        // halfway between the sun and the eye
+        out vec3 fragSurface;     // the lit surface with the sky's reflection
         out float fragFog;
 
         // Gentle swell: a few long waves crossing at angles, well under a tenth of a metre high.
@@ -45,11 +57,29 @@ internal static partial class Shaders
             float dx = wave(world.xz + vec2(e, 0.0)) - wave(world.xz - vec2(e, 0.0));
             float dz = wave(world.xz + vec2(0.0, e)) - wave(world.xz - vec2(0.0, e));
             vec3 n = normalize(vec3(-dx / (2.0 * e), 1.0, -dz / (2.0 * e)));
-            fragPosition = world.xyz;
+            vec3 toEye = viewPos - world.xyz;
+            vec3 view = normalize(toEye);
+            vec3 surface = colDiffuse.rgb;
+            if (lit == 1)
+            {
+                surface *= lightAt(n);
+                // The sky's reflection, strongest at grazing angles.
+                float f = 1.0 - max(dot(n, view), 0.0);
+                f *= f;
+                surface = mix(surface, skyHorizon, f * f * 0.55);
+            }
+            fragSurface = surface;
             fragNormal = n;
-            fragSurface = lit == 1 ? colDiffuse.rgb * lightAt(n) : colDiffuse.rgb;
+            fragHalf = normalize(sunDir + view);
             fragFog = fogAt(world.xyz);
-            fragTexCoord = vertexTexCoord * tiling + time * vec2(0.021, 0.034);
+
+            // Where the view ray through this point meets the bottom's plane. The surface is nearly flat, so this
+            // changes linearly across a triangle and can be worked out here rather than per pixel.
+            vec3 b = world.xyz - toEye * ((world.y - bottomCenter.y) / max(toEye.y, 1e-3)) - bottomCenter;
+            fragSquare = vec2(dot(b, bottomU), dot(b, bottomV));
+            fragPicture = surfaceTextured == 1 ? vertexTexCoord * tiling + time * vec2(0.021, 0.034)
+                                               : bottomRect.xy + (fragSquare + 0.5) * bottomRect.zw;
+            fragShoreUv = (world.xz - shoreOrigin) * shoreScale;
             gl_Position = matViewProj * world;
         }
         """;
@@ -58,55 +88,36 @@ internal static partial class Shaders
     public static string WaterFragment(bool shore) =>
         "#version 330\n" + (shore ? "#define SHORE\n" : "") +
         """
-        in vec2 fragTexCoord;
-        in vec3 fragPosition;
+        in vec2 fragPicture;
+        in vec2 fragSquare;
+        in vec2 fragShoreUv;
         in vec3 fragNormal;
+        in vec3 fragHalf;
         in vec3 fragSurface;
         in float fragFog;
         uniform vec4 colDiffuse;   // the surface colour; alpha: how much of the bottom it hides
         uniform int lit;
         uniform float time;
-        uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 skyHorizon;
         uniform vec3 fogColor;
-        uniform vec3 viewPos;
-        // The picture on the bottom: its centre, its axes scaled to the unit square, its texture rectangle.
         uniform sampler2D texture0;
-        uniform vec3 bottomCenter;
-        uniform vec3 bottomU;
-        uniform vec3 bottomV;
-        uniform vec4 bottomRect;
         uniform vec4 bottomTint;
-        uniform int surfaceTextured; // 1: texture0 is the water's own picture, not the bottom's
-        // The distance to the shore: a picture over the islands' surroundings, its corner and texels a metre.
+        uniform int surfaceTextured;
         uniform sampler2D shoreMap;
-        uniform vec2 shoreOrigin;
-        uniform vec2 shoreScale;
         uniform vec2 shoreRange;   // the distances a texel's 0 and 1 stand for, metres
         out vec4 finalColor;
 
         void main()
         {
-            vec3 toEye = viewPos - fragPosition;
-            vec3 view = normalize(toEye);
-            // Where the view ray meets the bottom's plane, in the bottom picture's unit square.
-            vec3 ray = -toEye;
-            float t = (fragPosition.y - bottomCenter.y) / max(-ray.y, 1e-4);
-            vec3 b = fragPosition + ray * t - bottomCenter;
-            vec2 s2 = vec2(dot(b, bottomU), dot(b, bottomV));
-            vec4 picture = texture(texture0, surfaceTextured == 1 ? fragTexCoord : bottomRect.xy + (s2 + 0.5) * bottomRect.zw);
-
+            vec4 picture = texture(texture0, fragPicture);
             vec3 color = surfaceTextured == 1 ? fragSurface * picture.rgb : fragSurface;
             float alpha = colDiffuse.a;
             if (lit == 1)
             {
-                float f = 1.0 - max(dot(fragNormal, view), 0.0);
-                f *= f;
-                color = mix(color, skyHorizon, f * f * 0.55);
                 // The sun's glint: (1 - 22.5 (1 - s))^4 follows s^90 closely and costs three multiplies.
-                float s = max(dot(fragNormal, normalize(sunDir + view)), 0.0);
+                float s = max(dot(normalize(fragNormal), normalize(fragHalf)), 0.0);
                 float g = max(1.0 - 22.5 * (1.0 - s), 0.0);
                 g *= g;
                 color += sunColor * (g * g * 0.6);
@@ -114,7 +125,7 @@ internal static partial class Shaders
         #ifdef SHORE
             // Foam where the water meets an island: a bright rim and broken bands that drift outwards,
             // fading over two metres.
-            float d = mix(shoreRange.x, shoreRange.y, texture(shoreMap, (fragPosition.xz - shoreOrigin) * shoreScale).r);
+            float d = mix(shoreRange.x, shoreRange.y, texture(shoreMap, fragShoreUv).r);
             float rim = 1.0 - smoothstep(0.25, 0.7, d);
             float band = smoothstep(0.45, 0.9, sin(d * 5.0 - time * 2.2 + 4.0) * 0.5 + 0.5);
             float foam = max(rim, band * (1.0 - smoothstep(0.3, 2.2, d)) * 0.8);
@@ -125,7 +136,7 @@ internal static partial class Shaders
             color = mix(color, fogColor, fragFog);
 
             // What the surface lets through: the bottom picture, the sky beyond its edges.
-            float inside = surfaceTextured == 1 ? 0.0 : step(max(abs(s2.x), abs(s2.y)), 0.5) * bottomTint.a;
+            float inside = surfaceTextured == 1 ? 0.0 : step(max(abs(fragSquare.x), abs(fragSquare.y)), 0.5) * bottomTint.a;
             vec3 behind = mix(skyHorizon, picture.rgb * bottomTint.rgb, inside);
             finalColor = vec4(mix(behind, color, alpha), 1.0);
         }

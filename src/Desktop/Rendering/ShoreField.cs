@@ -60,9 +60,12 @@ internal static class ShoreField
                 Vector3 pa = world3[a], pb = world3[b], pc = world3[c];
                 float edge = MathF.Max(Vector3.Distance(pa, pb), MathF.Max(Vector3.Distance(pb, pc), Vector3.Distance(pc, pa)));
                 // The distance changes by at most a metre a metre, and no point of a triangle lies further than
-                // 0.6 of its longest edge from its nearest corner.
+                // its longest edge from a corner: far triangles are told apart by their corners alone, the rest
+                // are measured exactly against each island close enough.
                 float nearest = MathF.Min(distance[a], MathF.Min(distance[b], distance[c]));
-                int at = nearest < reach + edge * 0.6f ? (triangles - 1 - shore++) * 3 : open++ * 3;
+                bool near = nearest < reach
+                    || (nearest < reach + edge && Near(new Vector2(pa.X, pa.Z), new Vector2(pb.X, pb.Z), new Vector2(pc.X, pc.Z), islands, reach));
+                int at = near ? (triangles - 1 - shore++) * 3 : open++ * 3;
                 order[at] = (ushort)a; order[at + 1] = (ushort)b; order[at + 2] = (ushort)c;
             }
             shoreTriangles = shore;
@@ -72,6 +75,48 @@ internal static class ShoreField
             System.Buffers.ArrayPool<Vector3>.Shared.Return(world3);
             System.Buffers.ArrayPool<float>.Shared.Return(distance);
         }
+    }
+
+    /// <summary>Whether any point of the triangle (a, b, c) lies within <paramref name="reach"/> of an island.</summary>
+    private static bool Near(Vector2 a, Vector2 b, Vector2 c, ReadOnlySpan<Vector4> islands, float reach)
+    {
+        Span<Vector2> tri = stackalloc Vector2[] { a, b, c };
+        Span<Vector2> box = stackalloc Vector2[4];
+        foreach (var r in islands)
+        {
+            box[0] = new Vector2(r.X - r.Z, r.Y - r.W); box[1] = new Vector2(r.X + r.Z, r.Y - r.W);
+            box[2] = new Vector2(r.X + r.Z, r.Y + r.W); box[3] = new Vector2(r.X - r.Z, r.Y + r.W);
+            // Two convex shapes overlap when a corner of one lies in the other or their edges cross; apart, they are
+            // as far as their nearest pair of edges.
+            if (Distance(a, r) <= 0f || Inside(box[0], a, b, c)) return true;
+            for (int i = 0; i < 3; i++)
+                for (int k = 0; k < 4; k++)
+                    if (SegmentDistance(tri[i], tri[(i + 1) % 3], box[k], box[(k + 1) % 4]) < reach) return true;
+        }
+        return false;
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    private static bool Inside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        float d1 = Cross(b - a, p - a), d2 = Cross(c - b, p - b), d3 = Cross(a - c, p - c);
+        return (d1 >= 0f && d2 >= 0f && d3 >= 0f) || (d1 <= 0f && d2 <= 0f && d3 <= 0f);
+    }
+
+    private static float SegmentDistance(Vector2 p, Vector2 q, Vector2 r, Vector2 s)
+    {
+        // Crossing segments touch.
+        float d1 = Cross(q - p, r - p), d2 = Cross(q - p, s - p), d3 = Cross(s - r, p - r), d4 = Cross(s - r, q - r);
+        if (((d1 > 0f) != (d2 > 0f)) && ((d3 > 0f) != (d4 > 0f))) return 0f;
+        return MathF.Min(MathF.Min(PointSegment(p, r, s), PointSegment(q, r, s)), MathF.Min(PointSegment(r, p, q), PointSegment(s, p, q)));
+    }
+
+    private static float PointSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
     }
 
     /// <summary>Where the distance picture of <paramref name="islands"/> lies (x, z of its corner, metres a texel)
