@@ -34,12 +34,11 @@ internal static partial class Shaders
         uniform vec2 shoreOrigin;
         uniform vec2 shoreScale;
         out vec2 fragPicture;     // where texture0 is read
-        out vec2 fragSquare;      // the bottom picture's unit square, for its edges
         out vec2 fragShoreUv;
-        out vec3 fragNormal;
+        out vec4 fragNormal;      // w: how much of the bottom picture shows (0 beyond its edges)
         out vec3 fragHalf;        // halfway between the sun and the eye
-        out vec3 fragSurface;     // the lit surface with the sky's reflection
-        out float fragFog;
+        out vec4 fragSurface;     // the lit surface with the sky's reflection, fogged; w: what the fog leaves
+
 
         // Gentle swell: a few long waves crossing at angles, well under a tenth of a metre high.
         float wave(vec2 p)
@@ -68,17 +67,18 @@ internal static partial class Shaders
                 f *= f;
                 surface = mix(surface, skyHorizon, f * f * 0.55);
             }
-            fragSurface = surface;
-            fragNormal = n;
+            float fog = fogAt(world.xyz);
+            fragSurface = vec4(mix(surface, fogColor, fog), 1.0 - fog);
             fragHalf = normalize(sunDir + view);
-            fragFog = fogAt(world.xyz);
 
             // Where the view ray through this point meets the bottom's plane. The surface is nearly flat, so this
             // changes linearly across a triangle and can be worked out here rather than per pixel.
             vec3 b = world.xyz - toEye * ((world.y - bottomCenter.y) / max(toEye.y, 1e-3)) - bottomCenter;
-            fragSquare = vec2(dot(b, bottomU), dot(b, bottomV));
+            vec2 square = vec2(dot(b, bottomU), dot(b, bottomV));
             fragPicture = surfaceTextured == 1 ? vertexTexCoord * tiling + time * vec2(0.021, 0.034)
-                                               : bottomRect.xy + (fragSquare + 0.5) * bottomRect.zw;
+                                               : bottomRect.xy + (square + 0.5) * bottomRect.zw;
+            // Past the picture's edges the sky shows through (far out, where the fog is thick anyway).
+            fragNormal = vec4(n, surfaceTextured == 1 ? 0.0 : step(max(abs(square.x), abs(square.y)), 0.5));
             fragShoreUv = (world.xz - shoreOrigin) * shoreScale;
             gl_Position = matViewProj * world;
         }
@@ -89,12 +89,10 @@ internal static partial class Shaders
         "#version 330\n" + (shore ? "#define SHORE\n" : "") +
         """
         in vec2 fragPicture;
-        in vec2 fragSquare;
         in vec2 fragShoreUv;
-        in vec3 fragNormal;
+        in vec4 fragNormal;
         in vec3 fragHalf;
-        in vec3 fragSurface;
-        in float fragFog;
+        in vec4 fragSurface;
         uniform vec4 colDiffuse;   // the surface colour; alpha: how much of the bottom it hides
         uniform int lit;
         uniform float time;
@@ -112,15 +110,17 @@ internal static partial class Shaders
         void main()
         {
             vec4 picture = texture(texture0, fragPicture);
-            vec3 color = surfaceTextured == 1 ? fragSurface * picture.rgb : fragSurface;
+            // Everything below is fogged already: what it adds is scaled by what the fog leaves.
+            float clear = fragSurface.w;
+            vec3 color = surfaceTextured == 1 ? fragSurface.rgb * picture.rgb : fragSurface.rgb;
             float alpha = colDiffuse.a;
             if (lit == 1)
             {
                 // The sun's glint: (1 - 22.5 (1 - s))^4 follows s^90 closely and costs three multiplies.
-                float s = max(dot(normalize(fragNormal), normalize(fragHalf)), 0.0);
+                float s = max(dot(normalize(fragNormal.xyz), normalize(fragHalf)), 0.0);
                 float g = max(1.0 - 22.5 * (1.0 - s), 0.0);
                 g *= g;
-                color += sunColor * (g * g * 0.6);
+                color += sunColor * (g * g * 0.6 * clear);
             }
         #ifdef SHORE
             // Foam where the water meets an island: a bright rim and broken bands that drift outwards,
@@ -130,14 +130,12 @@ internal static partial class Shaders
             float band = smoothstep(0.45, 0.9, sin(d * 5.0 - time * 2.2 + 4.0) * 0.5 + 0.5);
             float foam = max(rim, band * (1.0 - smoothstep(0.3, 2.2, d)) * 0.8);
             vec3 light = lit == 1 ? min(max(ambient, skyHorizon * 0.3) + sunColor * 0.7, vec3(1.0)) : vec3(1.0);
-            color = mix(color, vec3(0.96, 0.98, 1.0) * light, foam * 0.9);
+            color = mix(color, mix(fogColor, vec3(0.96, 0.98, 1.0) * light, clear), foam * 0.9);
             alpha = mix(alpha, 1.0, foam * 0.9);
         #endif
-            color = mix(color, fogColor, fragFog);
 
             // What the surface lets through: the bottom picture, the sky beyond its edges.
-            float inside = surfaceTextured == 1 ? 0.0 : step(max(abs(fragSquare.x), abs(fragSquare.y)), 0.5) * bottomTint.a;
-            vec3 behind = mix(skyHorizon, picture.rgb * bottomTint.rgb, inside);
+            vec3 behind = mix(skyHorizon, picture.rgb * bottomTint.rgb, fragNormal.w * bottomTint.a);
             finalColor = vec4(mix(behind, color, alpha), 1.0);
         }
         """;
