@@ -47,6 +47,7 @@ internal sealed class DesktopHost : IDisposable
     private long shotFrame;
     private readonly ShotMoments? shotMoment;
     private readonly ProcessFigures? startFigures;
+    private long framesShown;
 
     private DesktopHost(LaunchOptions options, string? dataFolder)
     {
@@ -79,7 +80,8 @@ internal sealed class DesktopHost : IDisposable
         InitWindow(WindowWidth, WindowHeight, "Plank Racers");
         if (!IsWindowReady())
         {
-            content.Wait();
+            // The content is left to finish before the runtime goes; the window's failure is the one to report.
+            try { content.Wait(); } catch (AggregateException) { }
             runtime.Dispose();
             throw new InvalidOperationException("the window could not be opened (is there a display?)");
         }
@@ -221,12 +223,12 @@ internal sealed class DesktopHost : IDisposable
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         BeginDrawing();
         // A screen the UI covers whole (the title card, a video) shows no 3D scene: it is not drawn.
-        // Such frames also draw each kind of 3D surface once, out of sight, so the first scene drawn finds
-        // its shaders ready.
+        // Such frames after the first also draw each kind of 3D surface once, out of sight, so the first
+        // scene drawn finds its shaders ready.
         if (painter.Prepare(runtime))
         {
             ClearBackground(Raylib_cs.Color.Black);
-            renderer.WarmUp();
+            if (framesShown > 0) renderer.WarmUp();
         }
         else renderer.Draw(runtime);
         long b1 = GC.GetAllocatedBytesForCurrentThread();
@@ -235,6 +237,7 @@ internal sealed class DesktopHost : IDisposable
         if (captureThisFrame) Capture();
         long t1 = Stopwatch.GetTimestamp();
         EndDrawing();
+        framesShown++;
         startFigures?.FramePresented(runtime, options.View != null);
         if (!measuringDraw) return;
         benchSceneBytes += b1 - b0;

@@ -31,9 +31,6 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         return Count++;
     }
 
-    /// <summary>The matrices from <paramref name="first"/> on, for sorting them in place before the upload.</summary>
-    public Span<Matrix4x4> Slice(int first, int count) => data.AsSpan(first, count);
-
     /// <summary>Sends this frame's matrices to the GPU.</summary>
     public void Upload()
     {
