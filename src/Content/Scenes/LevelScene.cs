@@ -199,8 +199,10 @@ internal static class LevelScene
         var rig = new SceneObject(rt, "CameraRig");
         rig.Node.Position = player.Node.Position + Vector3.Transform(new Vector3(0, 6.5f, -7f), player.Node.Rotation);
         rig.Node.Rotation = player.Node.Rotation;
+        // At the full zoom-out the camera stands above and behind a column of 110 planks (some 15 high):
+        // its top stays in the picture, the racer in the lower part and the course ahead above it.
         var zoom = new SceneObject(rt, "ZoomLocation", rig.Node);
-        zoom.Node.LocalPosition = new Vector3(0, 4.5f, -4.5f);
+        zoom.Node.LocalPosition = new Vector3(0, 12.5f, -9.5f);
         var cam = new SceneObject(rt, "Main Camera", rig.Node) { Tag = "MainCamera" };
         cam.Node.LocalRotation = MathX.Euler(36f, 0f, 0f);
         cam.Add<Camera>(c => { c.FieldOfView = 55f; c.Far = 400f; });
@@ -209,12 +211,15 @@ internal static class LevelScene
         {
             c.RotationLerpSpeed = 5f;
             c.PositionLerpSpeed = 7f;
-            c.MaxZoomCount = 50;
+            c.MaxZoomCount = 110;
             c.ZoomLocation = zoom.Node;
             c.CameraLockSpeed = 4f;
             c.Offset = new Vector3(0, 6.5f, -7f);
         });
         rig.Add<CameraSmoothing>(s => s.Camera = cam.Node);
+        rig.Add<FieldOfViewFit>(f => { f.Camera = cam.Get<Camera>(); f.FieldOfView = 55f; });
+        // After the smoothing has placed the camera for drawing: the tags are laid out for that view.
+        rig.Add<NameTagLayout>();
     }
 
     // "Camera_PanOut": the view eases back a little as the countdown starts.
