@@ -215,6 +215,8 @@ internal static class LevelScene
             c.ZoomLocation = zoom.Node;
             c.CameraLockSpeed = 4f;
             c.Offset = new Vector3(0, 6.5f, -7f);
+            // The water surface: a drowning is watched from above, with its splash in the picture.
+            c.MinFollowHeight = 0f;
         });
         rig.Add<CameraSmoothing>(s => s.Camera = cam.Node);
         rig.Add<FieldOfViewFit>(f => { f.Camera = cam.Get<Camera>(); f.FieldOfView = 55f; });
