@@ -53,7 +53,6 @@ public sealed class ContentAssets
         RacerTemplates.DefineLayers();
         WoodMat = new Material("Plank wood", Color.White, SharedWood.Value);
         PickUpMat = new Material("Pick-up glow", Color.FromHex("#FFB347")) { Emission = new Color(0.55f, 0.32f, 0.05f) };
-        WallMat = new Material("Wall", Color.FromHex("#C9B79C"));
         StackCollect = new HyperAudioEvent(sounds.StackCollect, ClipType.sfx, 0.45f);
         PlatformDrop = new HyperAudioEvent(sounds.PlatformDrop, ClipType.sfx, 0.45f);
         FootStep = new HyperAudioEvent(sounds.FootStep, ClipType.sfx, 0.3f);
@@ -65,7 +64,6 @@ public sealed class ContentAssets
 
     public Material WoodMat { get; }
     public Material PickUpMat { get; }
-    public Material WallMat { get; }
     public HyperAudioEvent StackCollect { get; }
     public HyperAudioEvent PlatformDrop { get; }
     public HyperAudioEvent FootStep { get; }

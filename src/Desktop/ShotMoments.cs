@@ -37,11 +37,13 @@ internal sealed class ShotMoments
             "rivals" => racing > RivalsAfterSeconds && CrownInView(runtime, game, cam) && RivalsInView(runtime, game, cam) >= 2,
             // A racer in view is half-way up a wall.
             "climb" => game.Characters.Exists(c => Climbing(c) && Near(runtime, cam, c)),
-            // Two or more finishers near the camera stand on the podium in their pose.
-            "podium" => FinishLine.Placements.Count(c => Posing(c) && Near(runtime, cam, c)) >= 2,
+            // Two or more finishers near the camera stand on the podium in their pose, not hidden by the results card.
+            "podium" => FinishLine.Placements.Count(c => Posing(c) && Near(runtime, cam, c)) >= 2 && !ResultsShown(),
             _ => false,
         };
     }
+
+    private static bool ResultsShown() => UIManager.Instance?.finishPanel is FinishPanel p && p.Owner.ActiveInHierarchy;
 
     private static bool Climbing(CharacterController c)
     {

@@ -171,19 +171,23 @@ internal static class LevelScene
         strip.Node.LocalPosition = new Vector3(0, GroundTop + 0.02f, 0);
         strip.Node.LocalScale = new Vector3(f.Width, 0.04f, 1.2f);
         strip.Add<MeshRenderer>(r => { r.Mesh = assets.Box; r.Material = assets.FinishMat; r.CastShadow = false; });
+        // A tall arch: the podium just past the line stands under the banner, not behind it.
         foreach (float side in new[] { -0.54f, 0.54f })
         {
             var post = new SceneObject(rt, "Post", line.Node);
-            post.Node.LocalPosition = new Vector3(side * f.Width, GroundTop + 1.5f, 0);
-            post.Node.LocalScale = new Vector3(0.35f, 3f, 0.35f);
+            post.Node.LocalPosition = new Vector3(side * f.Width, GroundTop + BannerHeight / 2f, 0);
+            post.Node.LocalScale = new Vector3(0.35f, BannerHeight, 0.35f);
             post.Add<MeshRenderer>(r => { r.Mesh = assets.Cylinder; r.Material = assets.GoldMat; });
         }
         var banner = new SceneObject(rt, "Banner", line.Node);
-        banner.Node.LocalPosition = new Vector3(0, GroundTop + 3.1f, 0);
+        banner.Node.LocalPosition = new Vector3(0, GroundTop + BannerHeight + 0.1f, 0);
         banner.Node.LocalScale = new Vector3(f.Width * 1.1f, 0.7f, 0.2f);
         banner.Add<MeshRenderer>(r => { r.Mesh = assets.Box; r.Material = assets.FinishMat; });
         return line;
     }
+
+    /// <summary>Height of the finish banner's underside above the ground, world units.</summary>
+    public const float BannerHeight = 5.2f;
 
     private static PlayerController BuildPlayer(Runtime rt, Spot start, ContentAssets assets)
     {

@@ -18,7 +18,7 @@ public sealed class StandLookTests
         var looks = row.Stands.Select(s => s.Owner.Get<StandLook>()!).ToArray();
         var bright = looks.Select(l => l.Face!.Material!).ToArray();
         Assert.Equal(row.Stands.Length, bright.Distinct().Count());
-        Assert.All(row.Stands.Zip(bright), p => Assert.Same(StandSigns.For("X" + p.First.Multiplier, StandSigns.ColourAt(Array.IndexOf(row.Stands, p.First), row.Stands.Length)), p.Second.MainTexture));
+        Assert.All(row.Stands.Zip(bright), p => Assert.Same(BlockSigns.For("X" + p.First.Multiplier, BlockSigns.ColourAt(Array.IndexOf(row.Stands, p.First), row.Stands.Length)), p.Second.MainTexture));
 
         row.Stands[1].HasBeenActivated = true;
         w.Host.Step();
@@ -34,8 +34,8 @@ public sealed class StandLookTests
     [InlineData("X10")]
     public void A_sign_shows_its_value_twice_in_white_block_letters_on_its_colour(string text)
     {
-        var colour = StandSigns.ColourAt(0, 5);
-        var sign = StandSigns.For(text, colour);
+        var colour = BlockSigns.ColourAt(0, 5);
+        var sign = BlockSigns.For(text, colour);
         int white = 0, whiteLeft = 0;
         for (int y = 0; y < sign.Height; y++)
             for (int x = 0; x < sign.Width; x++)
@@ -52,6 +52,6 @@ public sealed class StandLookTests
         // The middle of the sign, between the two copies, is the sign's own colour.
         int mid = (sign.Height / 2 * sign.Width + sign.Width / 2) * 4;
         Assert.True(Math.Abs(sign.Pixels[mid + 2] / 255f - colour.B) < 0.2f, "the sign's middle is not its colour");
-        Assert.NotSame(sign, StandSigns.For(text == "X2" ? "X3" : "X8", colour));
+        Assert.NotSame(sign, BlockSigns.For(text == "X2" ? "X3" : "X8", colour));
     }
 }
