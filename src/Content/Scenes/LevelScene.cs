@@ -226,6 +226,7 @@ internal static class LevelScene
         rig.Add<FieldOfViewFit>(f => { f.Camera = cam.Get<Camera>(); f.FieldOfView = 55f; });
         // After the smoothing has placed the camera for drawing: the tags are laid out for that view.
         rig.Add<NameTagLayout>();
+        rig.Add<HudCorners>();
     }
 
     // "Camera_PanOut": the view eases back a little as the countdown starts.

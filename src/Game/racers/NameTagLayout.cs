@@ -7,9 +7,10 @@ namespace PlankRacers.Game;
 /// Keeps the racers' name tags readable, drawing only, once a frame after the camera has moved: a tag
 /// keeps a readable size on screen (smaller with distance, never tiny, never huge), stays inside the
 /// window while its racer is in view, steps up above nearer tags and the crown instead of covering them,
-/// and fades while it lies behind the player's column. Each tag is moved in the world to where it should
-/// be seen, so everything that projects it (drawing, screenshots) agrees; its rest placement under the
-/// racer is kept and restored before every layout.
+/// keeps off the heads-up display's corners (<see cref="Avoid"/>), and fades while it lies behind the
+/// player's column. Each tag is moved in the world to where it should be seen, so everything that
+/// projects it (drawing, screenshots) agrees; its rest placement under the racer is kept and restored
+/// before every layout. The player's floating pick-up counter keeps off the display's corners too.
 /// </summary>
 public sealed class NameTagLayout : Behaviour
 {
@@ -31,6 +32,9 @@ public sealed class NameTagLayout : Behaviour
     public float Smoothing = 12f;
     /// <summary>World size of the crown's box on screen, width and height.</summary>
     public Vector2 CrownSize = new(0.9f, 0.8f);
+
+    /// <summary>Widgets of the heads-up display that tags and the pick-up counter keep off while they show.</summary>
+    public UiRect[] Avoid = Array.Empty<UiRect>();
 
     /// <summary>The window size that the pixel sizes above are given for.</summary>
     public static readonly Vector2 Reference = new(1280f, 720f);
@@ -80,7 +84,9 @@ public sealed class NameTagLayout : Behaviour
 
         Gather(game, view, focal, ui);
         FindCrown(game, view, focal, ui);
+        GatherAvoid();
         Place(width, height, ui);
+        KeepCounterClear(view, ui, height);
         float blend = MathX.Clamp01(Smoothing * Time.UnscaledDeltaTime);
         var right = cam.Node.Right;
         var up = cam.Node.Up;
@@ -207,8 +213,65 @@ public sealed class NameTagLayout : Behaviour
                 }
                 if (!moved) break;
             }
+            // Off the display's corners: below a widget in the top half, above one in the bottom half.
+            for (int k = 0; k < avoidCount; k++)
+            {
+                var r = avoid[k];
+                if (!Overlap(at, half, r, gap)) continue;
+                at.Y = r.Y + r.Height / 2f > height / 2f ? r.Y - gap - half.Y : r.Y + r.Height + gap + half.Y;
+            }
             t.Target = at - t.Screen;
         }
+    }
+
+    [NotCopied] private RectF[] avoid = new RectF[8];
+    [NotCopied] private int avoidCount;
+
+    private void GatherAvoid()
+    {
+        avoidCount = 0;
+        if (avoid.Length < Avoid.Length) avoid = new RectF[Avoid.Length];
+        foreach (var w in Avoid)
+            if (w != null && w.IsAttached && w.Owner.ActiveInHierarchy && CanvasGroup.EffectiveAlpha(w.Owner) > 0.05f)
+                avoid[avoidCount++] = w.ScreenRect;
+    }
+
+    [NotCopied] private Text? counter;
+    [NotCopied] private Vector2 counterRest;
+
+    // The pick-up counter floats over the player's column, which in a tall or a portrait view reaches the
+    // display's top corners: its label moves down, within its canvas, below any widget it would cover.
+    private void KeepCounterClear(ScreenProjection view, float ui, float height)
+    {
+        var label = PlayerController.Instance?.StackCollectNum?.Text;
+        if (label != counter)
+        {
+            counter = label;
+            if (label?.Rect != null) counterRest = label.Rect.AnchoredPosition;
+        }
+        var rect = label?.Rect;
+        var canvas = label?.Owner.GetInParent<Canvas>();
+        if (rect == null || canvas == null) return;
+        rect.AnchoredPosition = counterRest;
+        if (avoidCount == 0 || !canvas.Owner.ActiveInHierarchy || CanvasGroup.EffectiveAlpha(label!.Owner) < 0.05f) return;
+        var node = canvas.Node;
+        var s0 = view.ToScreen(node.Position);
+        if (s0.Z <= 0.5f) return;
+        var s1 = view.ToScreen(node.Position + node.Right * (canvas.WorldUnitsPerUnit * node.LossyScale.X));
+        float scale = new Vector2(s1.X - s0.X, s1.Y - s0.Y).Length();
+        if (!(scale > 1e-4f)) return;
+        var local = rect.Rect;
+        var origin = new Vector2(s0.X, s0.Y) - canvas.Pivot * canvas.Size * scale;
+        var drawn = new RectF(origin.X + local.X * scale, origin.Y + local.Y * scale, local.Width * scale, local.Height * scale);
+        float gap = Gap * ui;
+        float drop = 0f;
+        for (int k = 0; k < avoidCount; k++)
+        {
+            var r = avoid[k];
+            if (!Overlap(drawn.Center, drawn.Size / 2f, r, gap) || r.Y + r.Height / 2f < height / 2f) continue;
+            drop = MathF.Max(drop, drawn.Y + drawn.Height + gap - r.Y);
+        }
+        if (drop > 0f) rect.AnchoredPosition = counterRest - new Vector2(0f, drop / scale);
     }
 
     private static Vector2 ClampInside(Vector2 at, Vector2 half, float width, float height, float margin)
