@@ -19,8 +19,8 @@ public sealed class ColumnSeeThrough : Behaviour
     /// <summary>Width of the racer's body, world units.</summary>
     public float RacerWidth = 0.8f;
 
-    [NotCopied] private readonly Dictionary<Material, Material> twins = new();
-    [NotCopied] private readonly Dictionary<Material, Material> originals = new();
+    [NotCopied] private readonly Dictionary<Material, Material> twins = new(4);
+    [NotCopied] private readonly Dictionary<Material, Material> originals = new(4);
     [NotCopied] private readonly List<MeshRenderer> faded = new(64);
     [NotCopied] private CharacterController? racer;
 
@@ -32,6 +32,8 @@ public sealed class ColumnSeeThrough : Behaviour
     protected override void OnLateFrame()
     {
         Restore();
+        // The skin's twin is made before the race, not when the column first grows in front of the racer.
+        if (racer?.PlatData?.PlatformMat is Material skin) TwinOf(skin);
         var cam = Camera.Main(Runtime);
         if (racer == null || cam == null || racer.StackCount == 0 || !Owner.ActiveInHierarchy) return;
         var view = cam.Projection();
