@@ -83,8 +83,8 @@ internal sealed class ShotMoments
         return n;
     }
 
-    /// <summary>Opacity a tag needs to count as read (a tag behind the player's column fades below it).</summary>
-    public const float ReadableAlpha = 0.6f;
+    /// <summary>Opacity a tag needs to count as read: fully shown, not fading behind the player's column.</summary>
+    public const float ReadableAlpha = 0.95f;
 
     private static float TagAlpha(CharacterController c) =>
         c.Name_txt?.Owner.GetInParent<Canvas>() is Canvas canvas ? CanvasGroup.EffectiveAlpha(canvas.Owner) : 0f;
@@ -167,6 +167,10 @@ internal sealed class ShotMoments
         if (c.CrownPoint != null) Point(w, "head", runtime, cam, c.CrownPoint.Position);
         bool crowned = game.Crown != null && game.Crown.ActiveInHierarchy && c.CrownPoint != null && game.Crown.Node.Parent == c.CrownPoint;
         w.WriteBoolean("crown", crowned);
+        // Where the crown is seen (above a tall column) and the top of the carried column.
+        if (crowned) Point(w, "crownAt", runtime, cam, CrownSeen(game.Crown!));
+        var stack = c.StackPhysics?.Stack;
+        if (stack is { Count: > 0 }) Point(w, "columnTop", runtime, cam, stack[^1].Position);
         w.WriteNumber("toFinish", MathF.Round(Vector3.Distance(c.Node.Position, game.FinishPoint), 2));
         var tag = c.Name_txt?.Owner.Node;
         if (tag != null && c.Name_txt!.Owner.ActiveInHierarchy)

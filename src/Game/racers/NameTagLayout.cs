@@ -85,8 +85,8 @@ public sealed class NameTagLayout : Behaviour
         Gather(game, view, focal, ui);
         FindCrown(game, view, focal, ui);
         GatherAvoid();
-        Place(width, height, ui);
         KeepCounterClear(view, ui, height);
+        Place(width, height, ui);
         float blend = MathX.Clamp01(Smoothing * Time.UnscaledDeltaTime);
         var right = cam.Node.Right;
         var up = cam.Node.Up;
@@ -203,6 +203,11 @@ public sealed class NameTagLayout : Behaviour
                     at.Y = crown.Y + crown.Height + gap + half.Y;
                     moved = true;
                 }
+                if (hasCounter && Overlap(at, half, counterRect, gap))
+                {
+                    at.Y = counterRect.Y + counterRect.Height + gap + half.Y;
+                    moved = true;
+                }
                 for (int j = 0; j < i; j++)
                 {
                     var o = order[j];
@@ -240,7 +245,8 @@ public sealed class NameTagLayout : Behaviour
     [NotCopied] private Vector2 counterRest;
 
     // The pick-up counter floats over the player's column, which in a tall or a portrait view reaches the
-    // display's top corners: its label moves down, within its canvas, below any widget it would cover.
+    // display's top corners: its label moves down, within its canvas, below any widget it would cover;
+    // tags then keep clear of where it is drawn.
     private void KeepCounterClear(ScreenProjection view, float ui, float height)
     {
         var label = PlayerController.Instance?.StackCollectNum?.Text;
@@ -253,7 +259,8 @@ public sealed class NameTagLayout : Behaviour
         var canvas = label?.Owner.GetInParent<Canvas>();
         if (rect == null || canvas == null) return;
         rect.AnchoredPosition = counterRest;
-        if (avoidCount == 0 || !canvas.Owner.ActiveInHierarchy || CanvasGroup.EffectiveAlpha(label!.Owner) < 0.05f) return;
+        hasCounter = false;
+        if (!canvas.Owner.ActiveInHierarchy || CanvasGroup.EffectiveAlpha(label!.Owner) < 0.05f) return;
         var node = canvas.Node;
         var s0 = view.ToScreen(node.Position);
         if (s0.Z <= 0.5f) return;
@@ -272,7 +279,13 @@ public sealed class NameTagLayout : Behaviour
             drop = MathF.Max(drop, drawn.Y + drawn.Height + gap - r.Y);
         }
         if (drop > 0f) rect.AnchoredPosition = counterRest - new Vector2(0f, drop / scale);
+        // Tags step up above the counter as they do above the crown.
+        counterRect = new RectF(drawn.X, drawn.Y - drop, drawn.Width, drawn.Height);
+        hasCounter = true;
     }
+
+    [NotCopied] private RectF counterRect;
+    [NotCopied] private bool hasCounter;
 
     private static Vector2 ClampInside(Vector2 at, Vector2 half, float width, float height, float margin)
     {
