@@ -53,6 +53,7 @@ public sealed class NameTagLayout : Behaviour
         public Vector3 Anchor;
         public Vector2 Screen, Size, Target;
         public float Depth;
+        public bool InView;
     }
 
     [NotCopied] private readonly List<Entry> tags = new(16);
@@ -95,6 +96,8 @@ public sealed class NameTagLayout : Behaviour
         {
             var t = order[i];
             t.Offset = t.Placed ? Vector2.Lerp(t.Offset, t.Target, blend) : t.Target;
+            // The window's edge holds at once, however fast the view swings: no lag past it.
+            if (t.InView) t.Offset = ClampInside(t.Screen + t.Offset, t.Size / 2f, width, height, EdgeMargin * ui) - t.Screen;
             t.Placed = true;
             float perPixel = t.Depth / focal;
             t.Canvas.Node.Position = t.Anchor + right * (t.Offset.X * perPixel) + up * (t.Offset.Y * perPixel);
@@ -194,6 +197,7 @@ public sealed class NameTagLayout : Behaviour
             var half = t.Size / 2f;
             // Only a racer in view keeps its tag on screen; one beyond the edge takes its tag with it.
             bool inView = at.X > -half.X && at.X < width + half.X && at.Y > -half.Y && at.Y < height + half.Y;
+            t.InView = inView;
             if (inView) at = ClampInside(at, half, width, height, margin);
             for (int pass = 0; pass <= i + 1; pass++)
             {
