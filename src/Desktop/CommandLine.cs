@@ -32,6 +32,8 @@ internal sealed record LaunchOptions
     public string? Report { get; init; }
     /// <summary>The promo video catalogue's http or https address (overrides promo.json's).</summary>
     public string? PromoUrl { get; init; }
+    /// <summary>The window's size in pixels at start (--window WxH); null: 1280×720.</summary>
+    public (int Width, int Height)? Window { get; init; }
 }
 
 /// <summary>The result of parsing: options, or an error message for the user.</summary>
@@ -44,6 +46,9 @@ internal readonly record struct ParseResult(LaunchOptions Options, string? Error
 internal static class CommandLine
 {
     public static readonly string[] Views = { "demo", "cubes", "axes", "props", "shop" };
+
+    /// <summary>Smallest and largest side of the window --window accepts, pixels.</summary>
+    public const int MinWindow = 200, MaxWindow = 8192;
 
     public const string Usage =
         """
@@ -69,6 +74,7 @@ internal static class CommandLine
           --levels N           with --headless --autoplay: play N levels, then exit
           --report FILE        with --headless --autoplay: write one JSON line per level to FILE
           --promo-url URL      fetch the menu's promo videos from the catalogue at URL (http or https)
+          --window WxH         open the window W pixels wide and H high (default 1280x720)
           --help               show this text
         """;
 
@@ -161,6 +167,18 @@ internal static class CommandLine
                     if (promo != null && PlankRacers.Engine.Web.ParseWebAddress(promo) == null)
                         error = $"--promo-url: '{promo}' is not an http or https address.";
                     o = o with { PromoUrl = promo };
+                    break;
+                case "--window":
+                    var size = Value();
+                    if (size != null)
+                    {
+                        var parts = size.Split('x', 'X');
+                        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
+                            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) &&
+                            w is >= MinWindow and <= MaxWindow && h is >= MinWindow and <= MaxWindow)
+                            o = o with { Window = (w, h) };
+                        else error = $"--window: '{size}' is not a size such as 1280x720 (each side {MinWindow} to {MaxWindow} pixels).";
+                    }
                     break;
                 default:
                     error = $"Unknown option '{arg}'.";

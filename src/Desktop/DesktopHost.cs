@@ -11,7 +11,7 @@ using static Raylib_cs.Raylib;
 namespace PlankRacers.Desktop;
 
 /// <summary>
-/// The windowed game: a resizable, high-DPI aware 1280×720 window with 4× MSAA, a real clock,
+/// The windowed game: a resizable, high-DPI aware 1280×720 window (or the size --window gives) with 4× MSAA, a real clock,
 /// Raylib drawing, input and sound. Focus loss or minimising pauses the app, closing raises quit.
 /// What a run does with its frames (play, measure, take a screenshot) is up to its driver.
 /// </summary>
@@ -28,6 +28,8 @@ internal sealed class DesktopHost : IDisposable
     private readonly Action drawFrame;
     private readonly WindowDriver driver;
     private bool paused;
+    /// <summary>The window's size when it is not fullscreen, pixels.</summary>
+    private readonly (int Width, int Height) windowSize;
 
     private DesktopHost(LaunchOptions options, string? dataFolder)
     {
@@ -40,7 +42,8 @@ internal sealed class DesktopHost : IDisposable
         // Multisampling on a GPU; on a software rasteriser it would multiply the cost of every pixel.
         if (!SoftwareGl()) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        InitWindow(1280, 720, "Plank Racers");
+        windowSize = options.Window ?? (1280, 720);
+        InitWindow(windowSize.Width, windowSize.Height, "Plank Racers");
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
 
@@ -138,7 +141,7 @@ internal sealed class DesktopHost : IDisposable
         if (IsWindowResized()) UpdateScreenSize();
     }
 
-    private static void ToggleFullscreenKeepingSize()
+    private void ToggleFullscreenKeepingSize()
     {
         if (!IsWindowFullscreen())
         {
@@ -149,7 +152,7 @@ internal sealed class DesktopHost : IDisposable
         else
         {
             ToggleFullscreen();
-            SetWindowSize(1280, 720);
+            SetWindowSize(windowSize.Width, windowSize.Height);
         }
     }
 

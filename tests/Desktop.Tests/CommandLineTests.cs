@@ -86,6 +86,26 @@ public class CommandLineTests
         Assert.Equal((autoplay, video, revive), (o.Autoplay, o.AutoplayVideo, o.AutoplayRevive));
     }
 
+    [Theory]
+    [InlineData("--window 720x1280", 720, 1280)]
+    [InlineData("--window=1920X1080", 1920, 1080)]
+    [InlineData("--window 720", 0, 0)]
+    [InlineData("--window 0x720", 0, 0)]
+    [InlineData("--window -720x1280", 0, 0)]
+    [InlineData("--window 720x1280x3", 0, 0)]
+    [InlineData("--window 99999x720", 0, 0)]
+    public void The_window_size_is_two_sides_in_pixels(string line, int width, int height)
+    {
+        var (o, error) = CommandLine.Parse(line.Split(' '));
+        if (width == 0)
+        {
+            Assert.Contains("--window", error);
+            return;
+        }
+        Assert.Null(error);
+        Assert.Equal((width, height), o.Window);
+    }
+
     [Fact]
     public void HelpWinsOverConflictingOptionsAndTheUsageNamesEveryOption()
     {
@@ -93,7 +113,7 @@ public class CommandLineTests
         Assert.Null(error);
         Assert.True(o.Help);
         foreach (var name in new[] { "--data-dir", "--seed", "--level", "--headless", "--autoplay", "--levels", "--report",
-                     "--screenshot", "--frames", "--fps", "--help", "--view", "--bench", "--autoplay=video", "--autoplay=revive", "--promo-url" })
+                     "--screenshot", "--frames", "--fps", "--help", "--view", "--bench", "--autoplay=video", "--autoplay=revive", "--promo-url", "--window" })
             Assert.Contains(name, CommandLine.Usage);
     }
 

@@ -132,7 +132,9 @@ public sealed class XDisplay : IDisposable
         Assert.True(File.Exists(file), $"no screenshot was written\n{r}");
         var keep = Environment.GetEnvironmentVariable("PR_KEEP_SCREENSHOTS");
         if (!string.IsNullOrEmpty(keep)) { Directory.CreateDirectory(keep); File.Copy(file, Path.Combine(keep, name), true); }
-        return Picture.Load(file);
+        var pic = Picture.Load(file);
+        if (File.Exists(file + ".json")) pic.Layout = ShotLayout.Load(file + ".json");
+        return pic;
     }
 
     public string? Display { get; }

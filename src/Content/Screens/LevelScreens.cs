@@ -7,7 +7,7 @@ namespace PlankRacers.Content.Screens;
 
 /// <summary>
 /// The canvas of a level scene with the screen manager and every screen: the menu (title, level
-/// widget, name field, tap-to-start, settings gear), the race HUD (placement, next level), the coin
+/// widget, name field, tap-to-start, settings gear), the race HUD (placement, skip level for a video), the coin
 /// counter, the countdown, the tutorial hint, the toast, and the death, revive and results panels
 /// (hidden). Cards shrink to fit a narrow window; in a portrait window the menu's title and level
 /// widget move down under the gear and the coin counter.
@@ -92,6 +92,8 @@ internal static class LevelScreens
         field.TextComponent.Bold = true;
         field.TextComponent.Color = Ink;
         field.PlaceholderComponent!.Alignment = TextAnchor.MiddleCenter;
+        // A click on the name selects it: typing replaces "Player" rather than adding to it.
+        field.SelectAllOnFocus = true;
         ui.PlayerName_if = field;
 
         // Above the full-screen start control, so a click on the promo video is its own.
@@ -130,8 +132,16 @@ internal static class LevelScreens
         ui.PlayerPlacement_Suffix = suf;
         game.Owner.Add<ShowWith>(s => { s.Target = badge; s.Source = num.Owner; });
 
-        var next = Pill(game, "NextLevel", "NEXT LEVEL  >", Orange, OrangeLip, new Vector2(1f, 1f), new Vector2(230, 60), new Vector2(-24, -104), 28);
-        next.Clicked += ui.LoadNextLevel;
+        // Skipping the level in the race costs a rewarded video, as the death screen's skip does.
+        var next = Pill(game, "NextLevel", "", Orange, OrangeLip, new Vector2(1f, 1f), new Vector2(230, 60), new Vector2(-24, -104), 28);
+        var face = next.Owner.Get<UiRect>()!;
+        var video = Ui.Image(face, "Video", Color.White, ResultsScreen.PlayBadge());
+        video.RaycastTarget = false;
+        video.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(44, 44), new Vector2(8, 0));
+        var word = Ui.Text(face, "Word", "SKIP LEVEL", 26, Color.White, TextAnchor.MiddleCenter);
+        word.Bold = true;
+        word.Rect!.Stretch(56, 0, 12, 0);
+        next.Clicked += ui.Skip;
         ui.Controls.Hud = new HudControls(next);
         var nextGroup = next.Owner.Node.Parent!.Owner.Add<CanvasGroup>();
         game.Owner.Add<HideUnder>(h => h.Target = nextGroup);

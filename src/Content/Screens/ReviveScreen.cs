@@ -13,8 +13,11 @@ namespace PlankRacers.Content.Screens;
 /// </summary>
 public static class ReviveScreen
 {
-    /// <summary>Seconds of real time the offer waits.</summary>
-    public const float TimeLimit = 5f;
+    /// <summary>Seconds of real time the card waits after the drowning before it pops in.</summary>
+    public const float RevealDelay = 0.55f;
+
+    /// <summary>Seconds of real time the offer waits: five seconds with the card up.</summary>
+    public const float TimeLimit = 5f + RevealDelay;
 
     /// <summary>Builds the offer on <paramref name="canvas"/>, hidden, and gives it to
     /// <paramref name="ui"/> as its <c>RevivePanel</c>.</summary>
@@ -60,7 +63,8 @@ public static class ReviveScreen
         refuse.Clicked += panel.Reject;
         ui.Controls.Revive = new ReviveControls(revive, refuse);
 
-        Panels.PopOnShow(shade, "RevivePanel_Open", unscaled: true);
+        // The card waits a moment under the darkening shade: the splash comes first, then the offer.
+        Panels.PopOnShow(shade, "RevivePanel_Open", unscaled: true, cardDelay: RevealDelay);
 
         shade.SetActive(false);
         ui.RevivePanel = shade;

@@ -165,7 +165,10 @@ public sealed unsafe partial class UiPainter : IDisposable
             if (texts.Remove(t, out var cache)) spareTexts.Push(cache);
     }
 
-    /// <summary>A blinking bar after the focused field's text.</summary>
+    /// <summary>The tint over a field's selected text.</summary>
+    private static readonly EColor SelectionColour = new(0.25f, 0.55f, 1f, 0.35f);
+
+    /// <summary>A blinking bar after the focused field's text, or a highlight over it while it is all selected.</summary>
     private void DrawCaret(UiSystem ui, Runtime runtime)
     {
         var field = ui.Focused;
@@ -173,7 +176,6 @@ public sealed unsafe partial class UiPainter : IDisposable
         var rect = label?.Rect;
         var canvas = rect?.Canvas;
         if (label == null || rect == null || canvas == null || !label.IsActiveAndEnabled) return;
-        if ((int)(runtime.Time.RealNow * 2.0) % 2 == 1) return;
         float k = canvas.ScaleFactor * rect.LossyScale.Y;
         var lines = label.Lines;
         float width = lines.Count > 0 ? lines[^1].Width * k : 0f;
@@ -181,6 +183,14 @@ public sealed unsafe partial class UiPainter : IDisposable
         float size = label.UsedFontSize * k;
         float x = box.X + (box.Width - width) * label.Alignment.Horizontal() + width + 2f;
         float y = box.Y + (box.Height - size) * label.Alignment.Vertical();
+        if (field!.IsAllSelected)
+        {
+            // The selected text under a steady highlight: typing replaces it.
+            var marked = new RectF(x - width - 4f, y - size * 0.08f, width + 4f, size * 1.16f);
+            Raylib.DrawRectangleRec(ToRaylib(marked), ToRaylib(SelectionColour, CanvasGroup.EffectiveAlpha(label.Owner)));
+            return;
+        }
+        if ((int)(runtime.Time.RealNow * 2.0) % 2 == 1) return;
         Raylib.DrawRectangleRec(ToRaylib(new RectF(x, y, MathF.Max(2f, size * 0.06f), size)), ToRaylib(label.DrawColor, CanvasGroup.EffectiveAlpha(label.Owner)));
     }
 

@@ -7,7 +7,7 @@ namespace PlankRacers.Engine;
 /// <see cref="Duration"/> seconds, start values picked from the runtime's shared random generator,
 /// gravity, size and colour over life. Particles live in a pre-sized array of <see cref="MaxParticles"/>;
 /// nothing is allocated per frame. Playing effects are stepped by <see cref="ParticleSystem"/> in the
-/// animation phase on game time. The node's scale scales the shape, speeds and sizes, so a pooled copy
+/// animation phase on game time (on real time with <see cref="UnscaledTime"/>). The node's scale scales the shape, speeds and sizes, so a pooled copy
 /// can be played at any size. Copies play independently: all run-time state is per copy.
 /// </summary>
 public sealed class ParticleEffect : Component
@@ -22,6 +22,10 @@ public sealed class ParticleEffect : Component
 
     /// <summary>Play whenever the component becomes live (shown, enabled, or copied live).</summary>
     public bool PlayOnEnable = true;
+
+    /// <summary>Runs on real time: a slowed game (<see cref="Time.TimeScale"/>) does not slow it. For effects that
+    /// mark a moment the game slows down for, such as a splash behind an offer.</summary>
+    public bool UnscaledTime;
 
     /// <summary>Most particles alive at once; the buffer is sized to it when the effect is created or played.</summary>
     public int MaxParticles = 64;

@@ -103,6 +103,8 @@ public partial class PlayerController
         if (CameraController.Instance != null) CameraController.Instance.IsLocked = true;
         InLimbo = true;
         Graphics?.Owner.SetActive(false);
+        // The pick-up counter floats over the column, not the body: it goes under with the racer.
+        StackCollectNum?.Owner.SetActive(false);
         ui.OpenRevivePanel(true);
     }
 
@@ -120,6 +122,7 @@ public partial class PlayerController
         if (CameraController.Instance != null) CameraController.Instance.IsLocked = false;
         Log.Info("Revive player");
         Graphics?.Owner.SetActive(true);
+        StackCollectNum?.Owner.SetActive(true);
         AddPlatform(ReviveCount);
         Anim?.SetBool("IsOnGround", true);
         Node.Position = LastSafePoint;

@@ -70,6 +70,35 @@ public class WidgetTests
         Assert.Equal(2, changes.Count);
     }
 
+    [Theory]
+    // select all on focus, what is typed after the click, the text then
+    [InlineData(true, "Ann", "", "Ann")]
+    [InlineData(true, "", "backspace", "")]
+    [InlineData(true, "Ann", "backspace", "An")]    // typing ends the selection; Backspace then takes one letter
+    [InlineData(false, "Ann", "", "PlayerAnn")]
+    [InlineData(false, "", "backspace", "Playe")]
+    public void A_field_that_selects_all_on_focus_replaces_its_text_with_what_is_typed(bool selectAll, string typed, string then, string expected)
+    {
+        using var f = new UiFixture();
+        var field = Ui.InputField(f.Canvas, "name", "Your name", Color.White, characterLimit: 16);
+        field.Rect!.Place(Vector2.Zero, new Vector2(400, 80), new Vector2(100, 100));
+        field.SelectAllOnFocus = selectAll;
+        field.SetValueWithoutNotify("Player");
+        f.Host.Step();
+
+        f.Click(150, 120);
+        Assert.Equal(selectAll, field.IsAllSelected);
+        if (typed.Length > 0) f.Type(typed);
+        if (then == "backspace") f.Type("", Key.Backspace);
+        Assert.Equal(expected, field.Value);
+        Assert.False(field.IsAllSelected);
+
+        // Focusing again selects again; an empty field has nothing to select.
+        f.Type("", Key.Enter);
+        f.Click(150, 120);
+        Assert.Equal(selectAll && expected.Length > 0, field.IsAllSelected);
+    }
+
     public static TheoryData<TextAnchor, bool, bool, float[], float[]> LayoutCases => new()
     {
         // alignment, control width, control height, expected row x (left edges), expected row y (bottom edges)
