@@ -94,7 +94,7 @@ public class CommandLineTests
     [InlineData("--window -720x1280", 0, 0)]
     [InlineData("--window 720x1280x3", 0, 0)]
     [InlineData("--window 99999x720", 0, 0)]
-    public void The_window_size_is_two_sides_in_pixels(string line, int width, int height)
+    public void TheWindowSizeIsTwoSidesInPixels(string line, int width, int height)
     {
         var (o, error) = CommandLine.Parse(line.Split(' '));
         if (width == 0)

@@ -125,7 +125,7 @@ public sealed class MatchFlowTests
     [Theory]
     [InlineData(true, false)]  // drowned, the revive offer open
     [InlineData(false, true)]  // out of the race
-    public void A_player_out_of_the_race_keeps_the_placement_shown_while_others_pass(bool inLimbo, bool dead)
+    public void APlayerOutOfTheRaceKeepsThePlacementShownWhileOthersPass(bool inLimbo, bool dead)
     {
         using var w = new TestWorld();
         w.Build(levels: 1, first: 1, setup: new LevelSetup { PlayerPosition = new Vector3(0, 0, 30), FinishPosition = new Vector3(0, 0, 50) });

@@ -69,6 +69,12 @@ public static class MiniLevel
     public static readonly AudioClip CoinClip = new("coin", new float[441]);
     public static readonly AudioClip CountClip = new("count", new float[441]);
 
+    /// <summary>Tuning for a column that stands still: it never leans, whatever the racer does.</summary>
+    public static void StillColumn(Stackmanager s)
+    {
+        s.Duration = 1f; s.MaxDragAmount = 2f; s.StackMovementLimitCount = 20f;
+    }
+
     public static void Build(Runtime rt, LevelSetup s)
     {
         var cam = new SceneObject(rt, "Main Camera") { Tag = "MainCamera" };

@@ -12,7 +12,7 @@ public sealed class PropLookTests
     [Theory]
     [InlineData(2f, 3f, 1f)]
     [InlineData(6f, 3.2f, 1.4f)]
-    public void A_wall_is_a_bevelled_block_whose_stone_keeps_its_size_on_walls_of_any_size(float x, float y, float z)
+    public void AWallIsABevelledBlockWhoseStoneKeepsItsSizeOnWallsOfAnySize(float x, float y, float z)
     {
         var size = new Vector3(x, y, z);
         var mesh = WallLook.For(size);
@@ -27,7 +27,7 @@ public sealed class PropLookTests
     }
 
     [Fact]
-    public void The_podium_has_gold_silver_and_bronze_steps_with_their_numbers_front_and_back()
+    public void ThePodiumHasGoldSilverAndBronzeStepsWithTheirNumbersFrontAndBack()
     {
         using var w = new BuildWorld().IntoLevel();
         var line = w.Runtime.Find<FinishLine>()!;

@@ -9,7 +9,7 @@ namespace PlankRacers.Content.Tests.Finish;
 public sealed class StandLookTests
 {
     [Fact]
-    public void Each_stand_shows_its_value_on_a_bright_sign_that_flashes_when_reached_and_then_stays_dim()
+    public void EachStandShowsItsValueOnABrightSignThatFlashesWhenReachedAndThenStaysDim()
     {
         using var w = new BuildWorld().IntoLevel();
         var row = StandsManager.Instance!;
@@ -32,7 +32,7 @@ public sealed class StandLookTests
     [Theory]
     [InlineData("X2")]
     [InlineData("X10")]
-    public void A_sign_shows_its_value_twice_in_white_block_letters_on_its_colour(string text)
+    public void ASignShowsItsValueTwiceInWhiteBlockLettersOnItsColour(string text)
     {
         var colour = BlockSigns.ColourAt(0, 5);
         var sign = BlockSigns.For(text, colour);

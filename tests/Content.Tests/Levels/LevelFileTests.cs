@@ -27,7 +27,7 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void All_ten_shipped_files_validate()
+    public void AllTenShippedFilesValidate()
     {
         for (int scene = 1; scene <= LevelLibrary.Count; scene++)
         {
@@ -40,7 +40,7 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void Comments_and_trailing_commas_are_allowed()
+    public void CommentsAndTrailingCommasAreAllowed()
     {
         string text = LevelLibrary.Shipped("level01.json")!
             .Replace("\"name\": \"First Crossing\",", "// the first course\n  \"name\": \"First Crossing\", /* shown in the log */")
@@ -101,7 +101,7 @@ public sealed class LevelFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FaultNames))]
-    public void A_broken_file_is_refused_with_its_file_field_and_problem(string fault)
+    public void ABrokenFileIsRefusedWithItsFileFieldAndProblem(string fault)
     {
         var (_, breakIt, expected) = Faults.Single(f => f.Fault == fault);
         var j = Good();
@@ -115,14 +115,14 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("{ \"name\": \"x\", \"islands\": [ {\"x\": 1 ]", "level07.json: (file): not valid JSON at line 1")]
     [InlineData("[1, 2]", "level07.json: (file): expected an object, found a list")]
     [InlineData("{ \"name\": \"One\", \"name\": \"Two\" }", "level07.json: name: given more than once")]
-    public void A_file_that_is_not_a_course_at_all_is_refused_with_its_file_and_problem(string text, string expected)
+    public void AFileThatIsNotACourseAtAllIsRefusedWithItsFileAndProblem(string text, string expected)
     {
         var problems = LevelLibrary.Validate(Write("level07.json", text));
         Assert.True(problems.Any(p => p.StartsWith(expected, StringComparison.Ordinal)), $"expected \"{expected}\", got:\n{string.Join("\n", problems)}");
     }
 
     [Fact]
-    public void Every_problem_of_what_a_course_means_is_listed_not_only_the_first()
+    public void EveryProblemOfWhatACourseMeansIsListedNotOnlyTheFirst()
     {
         var j = Good();
         j["spawnPoints"]![2] = new JsonObject { ["x"] = 30, ["y"] = 0, ["z"] = 30 };
@@ -132,7 +132,7 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void Fields_left_out_take_their_defaults()
+    public void FieldsLeftOutTakeTheirDefaults()
     {
         var course = LevelLibrary.BuiltIn();
         Assert.Equal(("(built-in)", "Built-in"), (course.File, course.Name));
@@ -151,7 +151,7 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void A_level_whose_file_is_broken_plays_a_valid_neighbour_and_says_why()
+    public void ALevelWhoseFileIsBrokenPlaysAValidNeighbourAndSaysWhy()
     {
         for (int scene = 1; scene <= LevelLibrary.Count; scene++)
             Write(LevelLibrary.FileName(scene), LevelLibrary.Shipped(LevelLibrary.FileName(scene))!);

@@ -27,7 +27,7 @@ public sealed class CameraFramingTests
     [InlineData(1280, 720, 110)]
     [InlineData(720, 1280, 0)]
     [InlineData(720, 1280, 110)]
-    public void The_racer_its_column_and_the_course_ahead_stay_in_the_picture_at_any_load(int width, int height, int planks)
+    public void TheRacerItsColumnAndTheCourseAheadStayInThePictureAtAnyLoad(int width, int height, int planks)
     {
         using var w = Ready(width, height, planks);
         var cam = Camera.Main(w.Runtime)!;
@@ -49,7 +49,7 @@ public sealed class CameraFramingTests
     }
 
     [Fact]
-    public void The_planks_in_front_of_the_racer_are_see_through_and_get_their_skin_back_when_laid()
+    public void ThePlanksInFrontOfTheRacerAreSeeThroughAndGetTheirSkinBackWhenLaid()
     {
         using var w = Ready(1280, 720, 60);
         var player = PlayerController.Instance!;

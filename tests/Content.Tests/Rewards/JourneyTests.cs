@@ -160,7 +160,7 @@ public sealed class JourneyTests
             if (!ReferenceEquals(UIManager.Instance, ui)) return true;
             player.Node.Position = held;
             return false;
-        }, Autopilot.StuckAtEndSeconds + 2f);
+        }, Autopilot.StuckAtEndSeconds + 12f); // the skip costs a rewarded video of some seconds
 
         Assert.True(moved, "the autopilot did not go on to the next level");
         Assert.Equal(2, GameManager.Instance!.CurrentLevel);

@@ -47,7 +47,7 @@ public class ParticleEffectTests
     [Theory]
     [InlineData(false, 12)] // at a tenth of the speed 0.6 s of frames is 0.06 s of the particles' 0.5 s life
     [InlineData(true, 0)]   // on real time they have lived it out
-    public void An_effect_on_real_time_plays_at_full_speed_in_a_slowed_game(bool unscaled, int alive)
+    public void AnEffectOnRealTimePlaysAtFullSpeedInASlowedGame(bool unscaled, int alive)
     {
         using var host = AnimTestHost.Make();
         var fx = Splash(Obj(host));

@@ -80,7 +80,7 @@ public class CanvasTests
     [InlineData(0f, 0f, 0.5f, false)]     // reaching back past the near plane
     [InlineData(25f, 0f, 10f, false)]     // wholly off to the right
     [InlineData(0f, 0f, -10f, false)]
-    public void World_canvas_is_drawn_only_when_it_lies_in_front_of_the_camera_and_reaches_into_its_view(float x, float y, float z, bool drawn)
+    public void WorldCanvasIsDrawnOnlyWhenItLiesInFrontOfTheCameraAndReachesIntoItsView(float x, float y, float z, bool drawn)
     {
         using var f = new UiFixture();
         var camObj = new SceneObject(f.Runtime, "cam") { Tag = "MainCamera" };

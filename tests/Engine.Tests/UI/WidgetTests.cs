@@ -77,7 +77,7 @@ public class WidgetTests
     [InlineData(true, "Ann", "backspace", "An")]    // typing ends the selection; Backspace then takes one letter
     [InlineData(false, "Ann", "", "PlayerAnn")]
     [InlineData(false, "", "backspace", "Playe")]
-    public void A_field_that_selects_all_on_focus_replaces_its_text_with_what_is_typed(bool selectAll, string typed, string then, string expected)
+    public void AFieldThatSelectsAllOnFocusReplacesItsTextWithWhatIsTyped(bool selectAll, string typed, string then, string expected)
     {
         using var f = new UiFixture();
         var field = Ui.InputField(f.Canvas, "name", "Your name", Color.White, characterLimit: 16);

@@ -10,7 +10,7 @@ public sealed class CrownAndViewTests
     [InlineData(0, 0f)]       // on the head
     [InlineData(3, 0f)]       // a short column stays below the head
     [InlineData(40, 4.74f)]   // just above the top plank of a tall one, at 1.42 + 39 × 0.13 + 0.3
-    public void The_crown_is_seen_on_the_head_or_above_its_wearers_column(int planks, float lift)
+    public void TheCrownIsSeenOnTheHeadOrAboveItsWearersColumn(int planks, float lift)
     {
         using var w = new TestWorld();
         w.Build(levels: 1, first: 1);
@@ -18,7 +18,7 @@ public sealed class CrownAndViewTests
         racer.CrownPoint!.LocalPosition = new Vector3(0f, 2.05f, 0f);
         var stackPoint = new SceneObject(w.Runtime, "StackPoint", racer.Node);
         stackPoint.Node.LocalPosition = new Vector3(0f, 1.42f, -0.42f);
-        racer.StackPhysics = stackPoint.Add<Stackmanager>();
+        racer.StackPhysics = stackPoint.Add<Stackmanager>(MiniLevel.StillColumn);
         for (int i = 0; i < planks; i++)
         {
             var plank = new SceneObject(w.Runtime, "Plank", stackPoint.Node);
@@ -42,7 +42,7 @@ public sealed class CrownAndViewTests
     [InlineData(1920, 1080, 55f)]
     [InlineData(720, 1280, 68.6f)]  // 42° across a 9:16 window
     [InlineData(400, 1600, 75f)]    // opened no further than the most it may
-    public void A_narrow_window_opens_the_view_up_to_keep_its_width(int width, int height, float expected)
+    public void ANarrowWindowOpensTheViewUpToKeepItsWidth(int width, int height, float expected)
     {
         using var w = new TestWorld();
         w.Build(levels: 1, first: 1);

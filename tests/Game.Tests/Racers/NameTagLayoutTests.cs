@@ -50,7 +50,7 @@ public sealed class NameTagLayoutTests : IDisposable
     [InlineData(0.3f, 0f)]   // side by side at the start
     [InlineData(0f, 1.2f)]   // one just behind the other
     [InlineData(0.4f, 0.6f)]
-    public void Tags_of_racers_close_together_stand_apart_on_screen(float dx, float dz)
+    public void TagsOfRacersCloseTogetherStandApartOnScreen(float dx, float dz)
     {
         var racers = Enumerable.Range(0, 4).Select(i => Rival("R" + i, new Vector3(-1.5f * dx + i * dx, 0f, 6f + i * dz))).ToArray();
         w.StepSeconds(0.6f);
@@ -64,7 +64,7 @@ public sealed class NameTagLayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_tag_shrinks_with_distance_but_stays_readable_and_never_grows_huge()
+    public void ATagShrinksWithDistanceButStaysReadableAndNeverGrowsHuge()
     {
         var near = Rival("Near", new Vector3(-2f, 0f, 1f));
         var far = Rival("Far", new Vector3(3f, 0f, 45f));
@@ -79,7 +79,7 @@ public sealed class NameTagLayoutTests : IDisposable
     }
 
     [Fact]
-    public void Tags_stay_inside_the_window_and_off_the_displays_corners()
+    public void TagsStayInsideTheWindowAndOffTheDisplaysCorners()
     {
         // A racer in view at the right edge and one whose tag would sit on a corner widget.
         var edge = Rival("Edge", new Vector3(6.3f, 0f, 6f));
@@ -102,13 +102,13 @@ public sealed class NameTagLayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_rival_behind_the_players_tall_column_fades_and_comes_back_when_clear()
+    public void ARivalBehindThePlayersTallColumnFadesAndComesBackWhenClear()
     {
         var player = PlayerController.Instance!;
         player.Node.Position = new Vector3(0f, 0f, 0f);
         var stackPoint = new SceneObject(w.Runtime, "StackPoint", player.Node);
         stackPoint.Node.LocalPosition = new Vector3(0f, 1.4f, -0.4f);
-        player.StackPhysics = stackPoint.Add<Stackmanager>();
+        player.StackPhysics = stackPoint.Add<Stackmanager>(MiniLevel.StillColumn);
         for (int i = 0; i < 40; i++)
         {
             var plank = new SceneObject(w.Runtime, "Plank", stackPoint.Node);
