@@ -1,0 +1,56 @@
+using System.Runtime.CompilerServices;
+using PlankRacers.Engine;
+
+namespace PlankRacers.Game;
+
+/// <summary>
+/// The desktop settings of one runtime: read from the data folder on first use, applied to the engine
+/// (sound group volumes, UI and text scale) and saved on every change. What only the window can do
+/// (fullscreen, frame rate, vsync, render scale) the host takes from <see cref="Changed"/>.
+/// </summary>
+public sealed class GameSettings
+{
+    private static readonly ConditionalWeakTable<Runtime, GameSettings> All = new();
+
+    private readonly Runtime runtime;
+
+    private GameSettings(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Current = SettingsStore.Load(runtime.App.DataFolder, runtime.Log);
+        ApplyToEngine();
+    }
+
+    /// <summary>The settings of <paramref name="runtime"/>, loaded and applied on first use.</summary>
+    public static GameSettings Of(Runtime runtime) => All.GetValue(runtime, static rt => new GameSettings(rt));
+
+    public SettingsData Current { get; private set; }
+
+    /// <summary>Raised after the settings changed, with the new ones (already saved and applied to the engine).</summary>
+    public event Action<SettingsData>? Changed;
+
+    /// <summary>False for a run that must not stop by itself (an autopilot run): focus loss then pauses nothing.</summary>
+    public bool FocusLossMayPause { get; set; } = true;
+
+    /// <summary>Takes <paramref name="next"/> (brought into range), saves it and applies it. Unchanged settings do nothing.</summary>
+    public void Set(SettingsData next)
+    {
+        next = next.Checked();
+        if (next == Current) return;
+        Current = next;
+        SettingsStore.Save(runtime.App.DataFolder, next, runtime.Log);
+        ApplyToEngine();
+        Changed?.Invoke(next);
+    }
+
+    public void Update(Func<SettingsData, SettingsData> change) => Set(change(Current));
+
+    private void ApplyToEngine()
+    {
+        runtime.Audio.SetGroupVolume(AudioGroup.Music, Current.MusicVolume);
+        runtime.Audio.SetGroupVolume(AudioGroup.Effects, Current.EffectsVolume);
+        var ui = UiSystem.For(runtime);
+        ui.Scale = Current.UiScale;
+        ui.TextScale = Current.TextScale;
+    }
+}
