@@ -28,6 +28,8 @@ internal sealed class DesktopHost : IDisposable
     private readonly Runtime runtime;
     private readonly DesktopShell shell;
     private readonly RaylibInput input = new();
+    private readonly RaylibGamepad gamepad;
+    private readonly WindowSettings windowSettings;
     private readonly SceneRenderer renderer;
     private readonly UiPainter painter;
     private readonly Action drawFrame;
@@ -87,8 +89,12 @@ internal sealed class DesktopHost : IDisposable
 
         runtime.App.TargetFrameRateChanged += ApplyFrameRate;
         Vibrator.Of(runtime).Device = new GamepadVibrator(runtime.Log);
+        gamepad = new RaylibGamepad(runtime.Log);
+        RaylibGamepad.LoadMappings(runtime.Log);
         Program.PrepareRuntime(runtime, options);
-        ApplyFrameRate(runtime.App.TargetFrameRate);
+        windowSettings = new WindowSettings(runtime, () => ApplyFrameRate(runtime.App.TargetFrameRate));
+        windowSettings.RenderScaleChanged += ApplyRenderScale;
+        windowSettings.ApplyAtStart();
         Program.LoadContent(runtime, options);
     }
 
@@ -128,6 +134,7 @@ internal sealed class DesktopHost : IDisposable
             if (WindowShouldClose() || shell.QuitRequested) break;
             PollWindow();
             input.Poll(runtime.Input, runtime.Screen.Height, PixelScale());
+            gamepad.Poll(runtime.Input);
 
             long now = clock.ElapsedTicks;
             float dt = (float)((now - last) / (double)Stopwatch.Frequency);
@@ -252,24 +259,13 @@ internal sealed class DesktopHost : IDisposable
             paused = shouldPause;
             runtime.App.SetPaused(paused);
         }
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenKeepingSize();
+        windowSettings.Poll();
         if (IsWindowResized()) UpdateScreenSize();
     }
 
-    private static void ToggleFullscreenKeepingSize()
-    {
-        if (!IsWindowFullscreen())
-        {
-            int monitor = GetCurrentMonitor();
-            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
-            ToggleFullscreen();
-        }
-        else
-        {
-            ToggleFullscreen();
-            SetWindowSize(1280, 720);
-        }
-    }
+    /// <summary>The player's render scale, for the renderer (0.25 to 1 of the window's resolution).</summary>
+    private void ApplyRenderScale(float scale) =>
+        runtime.Log.Info($"Render scale {scale * 100f:0}% (the renderer draws at the window's resolution)");
 
     private void UpdateScreenSize()
     {
@@ -289,6 +285,7 @@ internal sealed class DesktopHost : IDisposable
         if (options.Bench) { SetTargetFPS(0); return; } // measure the frame, not the limiter
         int fps = target > 0 ? target : GetMonitorRefreshRate(GetCurrentMonitor());
         if (fps <= 0) fps = DefaultFrameRate;
+        if (windowSettings != null) fps = windowSettings.Cap(fps);
         SetTargetFPS(fps);
         runtime?.Log.Info($"Frame rate: {fps} per second");
     }

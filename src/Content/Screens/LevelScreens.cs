@@ -40,6 +40,8 @@ internal static class LevelScreens
         // Built after the screens so the coin counter stays bright above the results' shade,
         // where the flying coins land.
         BuildCoinCounter(canvas, ui, assets);
+        // The settings and pause screens go over everything, the coin counter included.
+        DesktopScreens.Build(canvas, ui);
 
         var anim = canvas.Owner.Add<ClipPlayer>();
         anim.AddClip(ScreenClips.CoinPop());

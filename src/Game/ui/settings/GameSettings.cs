@@ -19,6 +19,9 @@ public sealed class GameSettings
         this.runtime = runtime;
         Current = SettingsStore.Load(runtime.App.DataFolder, runtime.Log);
         ApplyToEngine();
+        // The UI system comes with the first canvas of a scene (made earlier it would run before the
+        // input systems registered after it): each loaded scene gets the scales.
+        runtime.Scenes.Loaded += _ => ApplyToEngine();
     }
 
     /// <summary>The settings of <paramref name="runtime"/>, loaded and applied on first use.</summary>
@@ -49,7 +52,8 @@ public sealed class GameSettings
     {
         runtime.Audio.SetGroupVolume(AudioGroup.Music, Current.MusicVolume);
         runtime.Audio.SetGroupVolume(AudioGroup.Effects, Current.EffectsVolume);
-        var ui = UiSystem.For(runtime);
+        var ui = runtime.GetSystem<UiSystem>();
+        if (ui == null) return;
         ui.Scale = Current.UiScale;
         ui.TextScale = Current.TextScale;
     }

@@ -61,3 +61,20 @@ public sealed class PadPrompt : Behaviour
         _ => Color.FromHex("#2A2F3A"),
     };
 }
+
+/// <summary>A label that reads one way while a gamepad is connected and another way without one.</summary>
+public sealed class PadAwareText : Behaviour
+{
+    public Text? Label;
+    public string WithPad = "", WithoutPad = "";
+
+    protected override void OnEnable() => Show();
+    protected override void OnFrame() => Show();
+
+    private void Show()
+    {
+        if (Label == null) return;
+        var text = Runtime.Input.GamepadConnected ? WithPad : WithoutPad;
+        if (!ReferenceEquals(Label.Value, text)) Label.Value = text;
+    }
+}
