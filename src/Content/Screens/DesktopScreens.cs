@@ -14,8 +14,10 @@ internal static class DesktopScreens
 {
     public static void Build(Canvas canvas, UIManager ui)
     {
+        // The settings open over the pause menu, so they are built after it.
+        var pause = PauseScreen.Build(canvas);
         var settings = SettingsScreen.Build(canvas);
-        var pause = PauseScreen.Build(canvas, settings);
+        pause.Settings = settings;
         canvas.Owner.Add<MenuControls>(m => { m.Pause = pause; m.Settings = settings; });
 
         var gear = ui.MenuPanel?.Node.Find("Settings")?.Owner.Get<Setting>();
