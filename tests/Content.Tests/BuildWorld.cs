@@ -5,7 +5,7 @@ namespace PlankRacers.Content.Tests;
 /// <summary>The real build in a headless runtime with a fresh data folder on disk.</summary>
 public sealed class BuildWorld : IDisposable
 {
-    public BuildWorld(int? storedLevel = null, int? storedCoins = null)
+    public BuildWorld(int? storedLevel = null, int? storedCoins = null, Action<string>? beforeStart = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "pr-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -16,6 +16,7 @@ public sealed class BuildWorld : IDisposable
             if (storedLevel is int l) before.SetInt("CurrentLevel", l);
             if (storedCoins is int c) before.SetInt("CoinAmount", c);
         }
+        beforeStart?.Invoke(Folder);
         Log = new Log { Capture = true, ToConsole = false };
         Host = new HeadlessHost(new RuntimeOptions { DataFolder = Folder, Seed = 3, Log = Log });
         GameBuild.Register(Runtime);
