@@ -41,7 +41,7 @@ public class QuietStartTests : IDisposable
     }
 
     [SkippableFact]
-    public void Window_start_prints_one_sound_line_and_no_native_probing()
+    public void Window_start_prints_one_sound_line_and_no_native_probing_and_takes_the_gamepad_mappings()
     {
         Skip.If(display.Display == null, display.SkipReason);
         var data = Path.Combine(dir.FullName, "data");
@@ -53,5 +53,7 @@ public class QuietStartTests : IDisposable
         Assert.True(soundLines <= 1, r.Output);
         var logText = File.ReadAllText(Path.Combine(data, "log.txt"));
         if (soundLines == 1) Assert.Contains("Audio device probe:", logText); // no card: the probing is kept in the file
+        // GLFW took the game's own mapping lines (it refuses the whole text when one line is wrong).
+        Assert.Contains("mappings of common pads loaded", logText);
     }
 }

@@ -52,14 +52,15 @@ internal static partial class GamepadMappings
         {
             int colon = parts[p].IndexOf(':');
             if (colon <= 0) throw Fault(number, $"'{parts[p]}' is not element:input");
-            string target = parts[p][..colon].TrimStart('+', '-'), input = parts[p][(colon + 1)..];
+            // "+leftx" and "-leftx" map the two halves of one stick axis: the sign is part of the element.
+            string element = parts[p][..colon], target = element.TrimStart('+', '-'), input = parts[p][(colon + 1)..];
             if (target == "platform")
             {
                 if (!Platforms.Contains(input)) throw Fault(number, $"unknown platform '{input}'");
             }
             else if (!Targets.Contains(target)) throw Fault(number, $"unknown element '{target}'");
             else if (!InputPattern().IsMatch(input)) throw Fault(number, $"'{input}' of {target} is not a button, hat or axis");
-            if (!elements.TryAdd(target, input)) throw Fault(number, $"'{target}' is mapped twice");
+            if (!elements.TryAdd(element, input)) throw Fault(number, $"'{element}' is mapped twice");
         }
         if (!elements.ContainsKey("platform")) throw Fault(number, "no platform field");
         return new GamepadMapping(parts[0], parts[1], elements);

@@ -32,8 +32,9 @@ public sealed partial class UiSystem
         if (direction == Vector2.Zero) return true;
         var dir = Vector2.Normalize(direction);
         var from = Selected.Rect!.ScreenRect.Center;
-        Button? best = null;
-        float bestScore = float.MaxValue;
+        // Buttons within 45° of the direction come first; only when there are none, anything that way.
+        Button? best = null, beside = null;
+        float bestScore = float.MaxValue, besideScore = float.MaxValue;
         foreach (var b in reachable)
         {
             if (b == Selected) continue;
@@ -43,9 +44,10 @@ public sealed partial class UiSystem
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
             // Straight ahead wins over nearer but far to the side.
             float score = along + 2f * across;
-            if (score < bestScore) { bestScore = score; best = b; }
+            if (across <= along) { if (score < bestScore) { bestScore = score; best = b; } }
+            else if (score < besideScore) { besideScore = score; beside = b; }
         }
-        if (best != null) Selected = best;
+        if ((best ?? beside) is Button next) Selected = next;
         return true;
     }
 
