@@ -53,7 +53,8 @@ public class QuietStartTests : IDisposable
         Assert.True(soundLines <= 1, r.Output);
         var logText = File.ReadAllText(Path.Combine(data, "log.txt"));
         if (soundLines == 1) Assert.Contains("Audio device probe:", logText); // no card: the probing is kept in the file
-        // GLFW took the game's own mapping lines (it refuses the whole text when one line is wrong).
+        // GLFW took the game's own mapping lines; a line it cannot read is a "GLFW: Error" warning.
         Assert.Contains("mappings of common pads loaded", logText);
+        Assert.DoesNotContain("GLFW: Error", r.Output);
     }
 }

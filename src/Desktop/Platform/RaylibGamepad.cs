@@ -44,9 +44,9 @@ internal sealed class RaylibGamepad
             int lines = GamepadMappings.Parse(text).Count;
             int ok = SetGamepadMappings(text);
             if (ok > 0) log.Info($"Gamepads: {lines} mappings of common pads loaded");
-            else log.Error(">>> ERROR : the gamepad mappings were refused; pads read with the built-in mappings only");
+            else log.Error(">>> ERROR : the gamepad mappings were not taken (no window yet?); pads read with the built-in mappings only");
         }
-        catch (Exception e) when (e is IOException or EntryPointNotFoundException)
+        catch (Exception e) when (e is IOException or EntryPointNotFoundException or FormatException)
         {
             log.Error($">>> ERROR : the gamepad mappings could not be loaded: {e.Message}");
         }
