@@ -14,7 +14,7 @@ namespace PlankRacers.Content.Screens;
 internal static class SettingsScreen
 {
     public static readonly Vector2 CardSize = new(1180, 660);
-    public static readonly Vector2 PortraitCardSize = new(680, 1190);
+    public static readonly Vector2 PortraitCardSize = new(680, 1090);
     private const float ColumnWidth = 540f, RowHeight = 46f, RowStep = 50f, Top = 78f;
 
     private static readonly (SettingKind Kind, string Caption)[] Left =

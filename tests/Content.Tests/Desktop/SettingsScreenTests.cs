@@ -74,14 +74,14 @@ public sealed class SettingsScreenTests
     [Fact]
     public void StoredSettingsApplyToTheNextRunsScreensAndSounds()
     {
-        const string stored = """{"musicVolume": 0.25, "uiScale": 1.25, "textScale": 1.5, "keys": {"SteerLeft": ["J", null]}}""";
+        const string stored = """{"musicVolume": 0.25, "uiScale": 1.1, "textScale": 1.5, "keys": {"SteerLeft": ["J", null]}}""";
         using var plain = DesktopWorld.Menu();
         float plainScale = UIManager.Instance!.Owner.Get<Canvas>()!.ScaleFactor;
         plain.Dispose();
 
         using var w = DesktopWorld.Racing(2f, stored);
         var canvas = UIManager.Instance!.Owner.Get<Canvas>()!;
-        Assert.Equal(plainScale * 1.25f, canvas.ScaleFactor, 3);
+        Assert.Equal(plainScale * 1.1f, canvas.ScaleFactor, 3);
         Assert.Equal(1.5f, UiSystem.For(w.Runtime).TextScale);
         Assert.Equal(0.25f, w.Runtime.Audio.GroupVolume(AudioGroup.Music));
         Assert.True(w.TurnWhileHeld(Key.J, 1f) < -100f);

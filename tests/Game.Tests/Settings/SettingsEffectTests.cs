@@ -65,7 +65,7 @@ public sealed class SettingsEffectTests
     [InlineData(SettingKind.MusicVolume, -1, "90%", "80%")]
     [InlineData(SettingKind.FrameRateCap, 1, "30 FPS", "60 FPS")]
     [InlineData(SettingKind.FrameRateCap, -1, "NO CAP", "NO CAP")]
-    [InlineData(SettingKind.UiScale, 1, "110%", "125%")]
+    [InlineData(SettingKind.UiScale, 1, "105%", "110%")]
     [InlineData(SettingKind.TextScale, -1, "90%", "75%")]
     [InlineData(SettingKind.RenderScale, -1, "90%", "80%")]
     [InlineData(SettingKind.Palette, 1, "COLOUR-BLIND SAFE", "STANDARD")]

@@ -25,7 +25,7 @@ public sealed class SettingsStoreTests : IDisposable
         var saved = new SettingsData
         {
             MusicVolume = 0.3f, EffectsVolume = 0.7f, RenderScale = 0.6f, Fullscreen = true, FrameRateCap = 144,
-            Vsync = true, PauseOnFocusLoss = false, UiScale = 1.25f, TextScale = 0.9f, Palette = ColourPalette.ColourBlindSafe,
+            Vsync = true, PauseOnFocusLoss = false, UiScale = 0.85f, TextScale = 0.9f, Palette = ColourPalette.ColourBlindSafe,
             Keys = KeyBindings.Default.With(GameAction.SteerLeft, 0, Key.J).With(GameAction.Pause, 1, Key.Tab),
         };
         Assert.True(SettingsStore.Save(folder, saved, log));
@@ -67,6 +67,7 @@ public sealed class SettingsStoreTests : IDisposable
         { "\"renderScale\": 0.01", s => s.RenderScale, SettingsData.MinRenderScale, false },
         { "\"uiScale\": 1e39", s => s.UiScale, 1f, true },
         { "\"textScale\": 9", s => s.TextScale, SettingsData.MaxScale, false },
+        { "\"uiScale\": 1.5", s => s.UiScale, SettingsData.MaxUiScale, false },
         { "\"frameRateCap\": 5", s => s.FrameRateCap, 15, false },
         { "\"frameRateCap\": -1", s => s.FrameRateCap, 0, false },
         { "\"frameRateCap\": 60.5", s => s.FrameRateCap, 0, true },

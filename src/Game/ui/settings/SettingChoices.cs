@@ -18,7 +18,7 @@ public static class SettingChoices
     public static readonly float[] Volumes = { 0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1f };
     public static readonly float[] RenderScales = { 0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1f };
     public static readonly int[] FrameRateCaps = { 0, 30, 60, 120, 144, 240 };
-    public static readonly float[] UiScales = { 0.75f, 0.9f, 1f, 1.1f, 1.25f, 1.5f };
+    public static readonly float[] UiScales = { 0.75f, 0.8f, 0.85f, 0.9f, 0.95f, 1f, 1.05f, 1.1f };
     public static readonly float[] TextScales = { 0.75f, 0.9f, 1f, 1.15f, 1.3f, 1.5f };
 
     public static bool IsSwitch(SettingKind kind) =>

@@ -49,6 +49,10 @@ public sealed record SettingsData
 
     public const float MinRenderScale = 0.25f;
     public const float MinScale = 0.75f, MaxScale = 1.5f;
+
+    /// <summary>Largest interface size: the screens fill a 16:9 window at 1, and past 1.1 the menu's top
+    /// row (gear, level widget, coin counter) no longer fits side by side.</summary>
+    public const float MaxUiScale = 1.1f;
     public const int MaxFrameRateCap = 1000;
 
     /// <summary>This set with every value brought into its range (not a number reads as the default).</summary>
@@ -61,7 +65,7 @@ public sealed record SettingsData
             EffectsVolume = Clamp(EffectsVolume, 0f, 1f, d.EffectsVolume),
             RenderScale = Clamp(RenderScale, MinRenderScale, 1f, d.RenderScale),
             FrameRateCap = FrameRateCap <= 0 ? 0 : Math.Clamp(FrameRateCap, 15, MaxFrameRateCap),
-            UiScale = Clamp(UiScale, MinScale, MaxScale, d.UiScale),
+            UiScale = Clamp(UiScale, MinScale, MaxUiScale, d.UiScale),
             TextScale = Clamp(TextScale, MinScale, MaxScale, d.TextScale),
             Palette = Enum.IsDefined(Palette) ? Palette : ColourPalette.Standard,
             Keys = Keys ?? KeyBindings.Default,
