@@ -106,6 +106,18 @@ public sealed class PauseTests
     }
 
     [Fact]
+    public void NoPauseMenuOpensOverAnAdVideoWhichHasItsOwnControls()
+    {
+        using var w = DesktopWorld.Racing(1f);
+        Assert.True(PlankRacers.Game.Ads.AdNetworks.For(w.Runtime).Overlay.Play("test", true, null, null));
+        w.Press(Key.Escape);
+        w.Runtime.App.SetPaused(true);
+        w.Host.Step();
+        Assert.False(Pause(w).IsOpen);
+        Assert.False(w.Runtime.Time.Paused);
+    }
+
+    [Fact]
     public void AnUnattendedRunIsNotPausedByFocusLoss()
     {
         using var w = DesktopWorld.Racing(1f);

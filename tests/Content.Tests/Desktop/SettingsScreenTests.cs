@@ -89,6 +89,22 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void KeysTypedIntoTheNameFieldOnlyType()
+    {
+        using var w = DesktopWorld.Menu();
+        var field = UIManager.Instance!.PlayerName_if!;
+        w.Click(field.Owner);
+        Assert.Same(field, UiSystem.For(w.Runtime).Focused);
+        w.Press(Key.Space);
+        w.Press(Key.Escape);   // ends the typing only
+        Assert.Null(UiSystem.For(w.Runtime).Focused);
+        Assert.False(Screen(w).IsOpen);
+        Assert.True(UIManager.Instance.MenuPanel!.ActiveSelf, "a key typed into the field started the race");
+        w.Press(Key.Escape);
+        Assert.True(Screen(w).IsOpen);
+    }
+
+    [Fact]
     public void EscapeWaitingForAKeyGivesUpTheWaitAndKeepsTheScreenOpen()
     {
         using var w = DesktopWorld.Menu();
