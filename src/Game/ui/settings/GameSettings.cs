@@ -3,6 +3,12 @@ using PlankRacers.Engine;
 
 namespace PlankRacers.Game;
 
+/// <summary>Something drawn in the colours of the player's palette.</summary>
+public interface IPaletteUser
+{
+    void ApplyPalette(ColourPalette palette);
+}
+
 /// <summary>
 /// The desktop settings of one runtime: read from the data folder on first use, applied to the engine
 /// (sound group volumes, UI and text scale) and saved on every change. What only the window can do
@@ -13,6 +19,9 @@ public sealed class GameSettings
     private static readonly ConditionalWeakTable<Runtime, GameSettings> All = new();
 
     private readonly Runtime runtime;
+    // Kept in a list, not an event: racers' effects come and go during a race, and a list of room
+    // made once takes them without garbage.
+    private readonly List<IPaletteUser> paletteUsers = new(64);
 
     private GameSettings(Runtime runtime)
     {
@@ -40,13 +49,25 @@ public sealed class GameSettings
     {
         next = next.Checked();
         if (next == Current) return;
+        bool paletteChanged = next.Palette != Current.Palette;
         Current = next;
         SettingsStore.Save(runtime.App.DataFolder, next, runtime.Log);
         ApplyToEngine();
+        if (paletteChanged)
+            for (int i = paletteUsers.Count - 1; i >= 0; i--) paletteUsers[i].ApplyPalette(next.Palette);
         Changed?.Invoke(next);
     }
 
     public void Update(Func<SettingsData, SettingsData> change) => Set(change(Current));
+
+    /// <summary>Gives <paramref name="user"/> the palette now and whenever it changes, until <see cref="Forget"/>.</summary>
+    public void Follow(IPaletteUser user)
+    {
+        if (!paletteUsers.Contains(user)) paletteUsers.Add(user);
+        user.ApplyPalette(Current.Palette);
+    }
+
+    public void Forget(IPaletteUser user) => paletteUsers.Remove(user);
 
     private void ApplyToEngine()
     {
