@@ -30,7 +30,12 @@ internal static class DesktopScreens
         MarkDefault(Face(ui.finishPanel?.Owner, "Collect"));
 
         var pill = ui.PlayBtn?.Node.Find("StartPill")?.Owner.Get<UiRect>();
-        if (pill != null) PadPrompts.Hint(pill, "PadStart", PadButton.South, "", new Vector2(0f, 0.5f), new Vector2(22, 0), PadPrompts.Size);
+        if (pill != null)
+        {
+            PadPrompts.Hint(pill, "PadStart", PadButton.South, "", new Vector2(0f, 0.5f), new Vector2(28, 0), PadPrompts.Size);
+            var label = pill.Node.Find("Label")?.Owner.Get<Text>();
+            if (label != null) pill.Owner.Add<PadAwareText>(t => { t.Label = label; t.WithoutPad = label.Value; t.WithPad = "START"; });
+        }
         var hint = ui.Tutorial?.Node.Find("Label")?.Owner.Get<Text>();
         if (hint != null)
             ui.Tutorial!.Add<PadAwareText>(t => { t.Label = hint; t.WithoutPad = hint.Value; t.WithPad = "<   STICK OR SHOULDERS TO STEER   >"; });
