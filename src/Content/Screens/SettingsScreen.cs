@@ -70,8 +70,9 @@ internal static class SettingsScreen
         help.AutoSize = true;
         help.MinSize = 11;
         help.Rect!.Stretch();
-        PadPrompts.Hint(RowAt(right, 7, ""), "Select", PadButton.South, "SELECT", new Vector2(0f, 0.5f), new Vector2(0, 0), 200);
-        PadPrompts.Hint(RowAt(right, 7, ""), "Back", PadButton.East, "BACK", new Vector2(0f, 0.5f), new Vector2(230, 0), 200);
+        var prompts = RowAt(right, 7, "");
+        PadPrompts.Hint(prompts, "Select", PadButton.South, "SELECT", new Vector2(0f, 0.5f), new Vector2(0, 0), 200);
+        PadPrompts.Hint(prompts, "Back", PadButton.East, "BACK", new Vector2(0f, 0.5f), new Vector2(230, 0), 200);
 
         var done = Pill(card, "Done", "DONE", Green, GreenLip, new Vector2(0.5f, 0f), new Vector2(260, 60), new Vector2(0, 18), 30);
         done.IsDefault = true;

@@ -44,6 +44,14 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Same(KeyBindings.Default, d.Keys);
     }
 
+    [Fact]
+    public void AFileSavedWithAByteOrderMarkReadsAsItsText()
+    {
+        File.WriteAllText(FilePath, "{\"musicVolume\": 0.4}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0.4f, SettingsStore.Load(folder, log).MusicVolume);
+        Assert.True(File.Exists(FilePath));
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1, 2]")]

@@ -23,7 +23,10 @@ public static class SettingsStore
         if (!File.Exists(path)) return new SettingsData();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var bytes = File.ReadAllBytes(path).AsMemory();
+            // An editor that saves with a byte-order mark makes no broken file of it.
+            if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
             return Read(doc.RootElement, log);
         }
