@@ -23,6 +23,8 @@ public class QuietStartTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         var log = new Log { ToConsole = false, Capture = true };
+        static string? Target(int fd) => OperatingSystem.IsLinux() ? new FileInfo($"/proc/self/fd/{fd}").LinkTarget : null;
+        var (outBefore, errBefore) = (Target(1), Target(2));
         NativeOutputCapture.Run(log, "Probe", () =>
         {
             var err = "ALSA lib pcm.c: Unknown PCM default\nsecond line\n"u8.ToArray();
@@ -34,10 +36,9 @@ public class QuietStartTests : IDisposable
         Assert.Contains("Probe: second line", lines);
         Assert.Contains("Probe: WARNING: buffered by C stdio", lines);
 
-        // Afterwards our own console output reaches the real streams again, not the file.
-        var before = log.Captured.Count;
-        NativeOutputCapture.Run(log, "Probe", () => { });
-        Assert.Equal(before, log.Captured.Count);
+        // Afterwards the process writes where it wrote before, and the caught text's file is gone.
+        Assert.Equal((outBefore, errBefore), (Target(1), Target(2)));
+        Assert.Empty(Directory.GetFiles(Path.GetTempPath(), $"plankracers-native-{Environment.ProcessId}-*"));
     }
 
     [SkippableFact]
