@@ -23,6 +23,8 @@ internal sealed class DesktopHost : IDisposable
     private readonly Runtime runtime;
     private readonly DesktopShell shell;
     private readonly RaylibInput input = new();
+    private readonly RaylibGamepad gamepad;
+    private readonly WindowSettings windowSettings;
     private readonly SceneRenderer renderer;
     private readonly UiPainter painter;
     private readonly Action drawFrame;
@@ -73,8 +75,12 @@ internal sealed class DesktopHost : IDisposable
         runtime.App.TargetFrameRateChanged += ApplyFrameRate;
         Vibrator.Of(runtime).Device = new GamepadVibrator(runtime.Log);
         Notifications.Attach(runtime, DesktopNotifier.ForThisDesktop(runtime.Log, dataFolder));
+        gamepad = new RaylibGamepad(runtime.Log);
+        RaylibGamepad.LoadMappings(runtime.Log);
         Program.PrepareRuntime(runtime, options);
-        ApplyFrameRate(runtime.App.TargetFrameRate);
+        windowSettings = new WindowSettings(runtime, windowSize, () => ApplyFrameRate(runtime.App.TargetFrameRate));
+        windowSettings.RenderScaleChanged += ApplyRenderScale;
+        windowSettings.ApplyAtStart();
         Program.LoadContent(runtime, options);
         driver = options.Bench ? new BenchDriver(runtime, renderer, options)
             : options.Screenshot != null ? new ScreenshotDriver(runtime, options)
@@ -101,6 +107,7 @@ internal sealed class DesktopHost : IDisposable
         {
             PollWindow();
             input.Poll(runtime.Input, runtime.Screen.Height, PixelScale());
+            gamepad.Poll(runtime.Input);
             long now = clock.ElapsedTicks;
             float real = (float)((now - last) / (double)Stopwatch.Frequency);
             last = now;
@@ -137,24 +144,13 @@ internal sealed class DesktopHost : IDisposable
             paused = shouldPause;
             runtime.App.SetPaused(paused);
         }
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenKeepingSize();
+        windowSettings.Poll();
         if (IsWindowResized()) UpdateScreenSize();
     }
 
-    private void ToggleFullscreenKeepingSize()
-    {
-        if (!IsWindowFullscreen())
-        {
-            int monitor = GetCurrentMonitor();
-            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
-            ToggleFullscreen();
-        }
-        else
-        {
-            ToggleFullscreen();
-            SetWindowSize(windowSize.Width, windowSize.Height);
-        }
-    }
+    /// <summary>The player's render scale, for the renderer (0.25 to 1 of the window's resolution).</summary>
+    private void ApplyRenderScale(float scale) =>
+        runtime.Log.Info($"Render scale {scale * 100f:0}% (the renderer draws at the window's resolution)");
 
     private void UpdateScreenSize()
     {
@@ -174,6 +170,7 @@ internal sealed class DesktopHost : IDisposable
         if (options.Bench) { SetTargetFPS(0); return; } // measure the frame, not the limiter
         int fps = target > 0 ? target : GetMonitorRefreshRate(GetCurrentMonitor());
         if (fps <= 0) fps = DefaultFrameRate;
+        if (windowSettings != null) fps = windowSettings.Cap(fps);
         SetTargetFPS(fps);
         runtime?.Log.Info($"Frame rate: {fps} per second");
     }

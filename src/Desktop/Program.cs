@@ -57,6 +57,10 @@ public static class Program
     internal static void PrepareRuntime(Runtime runtime, LaunchOptions options)
     {
         if (options.Level is int level) runtime.Prefs.SetInt("CurrentLevel", level);
+        // The player's settings apply before the first scene; a run that must play on by itself
+        // (an autopilot, a fixed number of frames) is not paused by the window losing focus.
+        PlankRacers.Game.GameSettings.Of(runtime).FocusLossMayPause =
+            !(options.Autoplay || options.Frames.HasValue || options.Screenshot != null || options.Bench);
         var promo = PlankRacers.Game.Promo.PromoSettings.For(runtime);
         if (options.PromoUrl != null) promo = (promo with { CatalogueUrl = options.PromoUrl }).Checked(runtime.Log);
         PlankRacers.Game.Promo.PromoSettings.Use(runtime, promo);

@@ -67,6 +67,7 @@ public static class RacerTemplates
         dash.Node.LocalPosition = new Vector3(0, 0.25f, -0.3f);
         dash.Node.LocalRotation = MathX.Heading(180f);
         var dashPs = dash.Add<ParticleEffect>(Art.Effects.DashTrail);
+        Art.Palettes.DashTrail(dashPs);
         var smoke = new SceneObject(rt, "Smoke", racer.Node);
         smoke.Node.LocalPosition = new Vector3(0, 0.6f, 0);
         var smokePs = smoke.Add<ParticleEffect>(Art.Effects.PushSmoke);

@@ -45,6 +45,8 @@ internal static class LevelScreens
         BuildCoinCounter(canvas, ui, assets);
         // Over everything, the coin counter included: the rating prompt that the results may open.
         RatingPanel.Build(canvas, ui.finishPanel!);
+        // The settings and pause screens go over everything, the coin counter included.
+        DesktopScreens.Build(canvas, ui);
 
         var anim = canvas.Owner.Add<ClipPlayer>();
         anim.AddClip(ScreenClips.CoinPop());

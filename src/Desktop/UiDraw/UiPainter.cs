@@ -74,8 +74,31 @@ public sealed unsafe partial class UiPainter : IDisposable
             catch (Exception e) { log.Exception(e, $"drawing {item.Graphic}"); }
         }
         DrawCaret(ui, runtime);
+        DrawSelection(ui, runtime);
         if ((frame & 255) == 0) DropStaleTexts();
     }
+
+    /// <summary>A pulsing white ring round the button chosen with the keyboard or a gamepad.</summary>
+    private void DrawSelection(UiSystem ui, Runtime runtime)
+    {
+        var button = ui.Selected;
+        var rect = button?.Rect;
+        var canvas = rect?.Canvas;
+        if (button == null || rect == null || canvas == null) return;
+        float k = canvas.ScaleFactor * rect.LossyScale.X;
+        float pad = 5f * k;
+        var r = rect.ScreenRect;
+        var ring = new RectF(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        float radius = (button.Target as Image)?.CornerRadius * k + pad ?? pad;
+        float roundness = Math.Clamp(radius / (MathF.Min(ring.Width, ring.Height) * 0.5f), 0f, 1f);
+        float pulse = 0.75f + 0.25f * MathF.Sin((float)runtime.Time.RealNow * 6f);
+        var color = ToRaylib(new EColor(1f, 1f, 1f, pulse), 1f);
+        Raylib.DrawRectangleRoundedLinesEx(ToRaylib(ring), roundness, 12, MathF.Max(3f, 4f * k) * toRaylib, color);
+        Raylib.DrawRectangleRoundedLinesEx(ToRaylib(new RectF(ring.X - 3f * k, ring.Y - 3f * k, ring.Width + 6f * k, ring.Height + 6f * k)),
+            roundness, 12, MathF.Max(1.5f, 2f * k) * toRaylib, ToRaylib(UiInk, pulse));
+    }
+
+    private static readonly EColor UiInk = EColor.FromHex("#1D2B53");
 
     // ---- coordinates and colours ---------------------------------------------------------------
 

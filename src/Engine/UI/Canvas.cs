@@ -17,6 +17,7 @@ public enum CanvasMode
 /// <see cref="SortOrder"/> order; world canvases draw far to near. Canvas units: a screen canvas is
 /// <see cref="ReferenceResolution"/> scaled to the window by <see cref="MatchWidthOrHeight"/>; a world
 /// canvas is <see cref="Size"/> units wide and tall, each <see cref="WorldUnitsPerUnit"/> world units.
+/// A screen canvas's scale is also multiplied by the player's UI scale (<see cref="UiSystem.Scale"/>).
 /// A canvas nested inside another canvas's tree is its own root and is drawn separately.
 /// </summary>
 public sealed class Canvas : Component, IRectParent
@@ -46,7 +47,8 @@ public sealed class Canvas : Component, IRectParent
     [NotCopied] private bool computed;
     [NotCopied] private int seenWidth, seenHeight;
     [NotCopied] private Vector2 seenReference, seenSize;
-    [NotCopied] private float seenMatch;
+    [NotCopied] private float seenMatch, seenUiScale;
+    [NotCopied] private UiSystem? system;
     [NotCopied] internal int RegistrationOrder;
     [NotCopied] private float scaleFactor = 1f;
     [NotCopied] private Vector2 screenOffset;
@@ -90,7 +92,11 @@ public sealed class Canvas : Component, IRectParent
         return MathF.Pow(2f, logW + (logH - logW) * m);
     }
 
-    protected internal override void OnEnable() => UiSystem.For(Runtime).Register(this);
+    protected internal override void OnEnable()
+    {
+        system = UiSystem.For(Runtime);
+        system.Register(this);
+    }
     protected internal override void OnDisable() => UiSystem.For(Runtime).Unregister(this);
 
     // ---- IRectParent -----------------------------------------------------------------------
@@ -110,10 +116,12 @@ public sealed class Canvas : Component, IRectParent
         {
             int w = 1280, h = 720;
             if (IsAttached) { w = Runtime.Screen.Width; h = Runtime.Screen.Height; }
+            float uiScale = system?.Scale ?? 1f;
             if (computed && w == seenWidth && h == seenHeight && seenReference == ReferenceResolution
-                && seenMatch == MatchWidthOrHeight && seenSize == Vector2.Zero) return;
+                && seenMatch == MatchWidthOrHeight && seenSize == Vector2.Zero && seenUiScale == uiScale) return;
             seenWidth = w; seenHeight = h; seenReference = ReferenceResolution; seenMatch = MatchWidthOrHeight; seenSize = Vector2.Zero;
-            float s = ComputeScale(new Vector2(w, h), ReferenceResolution, MatchWidthOrHeight);
+            seenUiScale = uiScale;
+            float s = ComputeScale(new Vector2(w, h), ReferenceResolution, MatchWidthOrHeight) * uiScale;
             ScaleFactor = s;
             ScreenOffset = Vector2.Zero;
             Visible = true;

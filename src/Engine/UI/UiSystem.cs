@@ -14,7 +14,7 @@ public readonly record struct UiDrawItem(Graphic Graphic, Canvas Canvas, float A
 /// children before parents), delivers enter / exit / down / up / click, feeds the focused field,
 /// and tints selectables.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = new(16);
@@ -42,6 +42,19 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Text width measure for layout; the desktop painter installs the real font's.</summary>
     public TextWidthMeasure MeasureText { get; set; } = TextMetrics.Approximate;
 
+    /// <summary>Smallest and largest player scale of the UI and of text.</summary>
+    public const float MinScale = 0.5f, MaxScale = 2f;
+
+    private float scale = 1f, textScale = 1f;
+
+    /// <summary>The player's UI scale: multiplies the scale of every screen canvas (1 = as designed).</summary>
+    public float Scale { get => scale; set => scale = ClampScale(value); }
+
+    /// <summary>The player's text scale: multiplies the font size (and smallest auto size) of every label.</summary>
+    public float TextScale { get => textScale; set => textScale = ClampScale(value); }
+
+    private static float ClampScale(float v) => float.IsFinite(v) ? Math.Clamp(v, MinScale, MaxScale) : 1f;
+
     /// <summary>True when the pointer is over a pointer target this frame (the world should ignore it).</summary>
     public bool PointerOverUi { get; private set; }
 
@@ -68,6 +81,7 @@ public sealed class UiSystem : IFrameSystem
     {
         Prepare();
         HandlePointer(runtime.Input);
+        KeepSelection(runtime.Input);
         if (Focused != null)
         {
             try { Focused.ProcessTyping(runtime.Input); }
