@@ -40,6 +40,18 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void EscapeOnTheShopClosesTheShopAloneAndOpensNoSettingsUnderIt()
+    {
+        using var w = DesktopWorld.Menu();
+        UIManager.Instance!.OpenShop(true);
+        w.Host.Step();
+        w.Press(Key.Escape);
+        Assert.False(UIManager.Instance.ShopPanel!.Owner.ActiveSelf);
+        Assert.False(Screen(w).IsOpen);
+        Assert.True(UIManager.Instance.MenuPanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void FromThePauseMenuEscapeClosesTheSettingsFirstAndTheGameStaysPaused()
     {
         using var w = DesktopWorld.Racing();

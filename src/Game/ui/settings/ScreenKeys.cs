@@ -59,7 +59,7 @@ public sealed class ScreenKeys : Behaviour
         typing = UiSystem.For(Runtime).Focused != null;
         if (wasTyping || typing || Settings?.IsCapturingKey == true) return;
         var keys = GameSettings.Of(Runtime).Current.Keys;
-        bool escape = input.WasPressed(Key.Escape) || input.WasPressed(PadButton.Start);
+        bool escape = (input.WasPressed(Key.Escape) && !EscapeBelongsToPanel(UIManager.Instance)) || input.WasPressed(PadButton.Start);
         bool back = input.WasPressed(PadButton.East);
         bool pauseKey = keys.WasPressed(input, GameAction.Pause);
 
@@ -76,6 +76,11 @@ public sealed class ScreenKeys : Behaviour
 
         Navigate(input);
     }
+
+    /// <summary>A panel over the screens that closes on Escape itself (the shop, the rating prompt): the key is
+    /// its own, and must not also pause the level or open the settings under it.</summary>
+    private static bool EscapeBelongsToPanel(UIManager? ui) =>
+        ui != null && (ui.ShopPanel?.Owner.ActiveInHierarchy == true || ui.finishPanel?._RateUs?.Owner.ActiveInHierarchy == true);
 
     private void Navigate(Input input)
     {
