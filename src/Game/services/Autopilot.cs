@@ -114,7 +114,13 @@ public sealed partial class Autopilot : IFrameSystem
         // it, steers) and the rest wait their turn: a level runs from the top step to the bottom one,
         // and the screens that interrupt the race come before the steering. A new step is a method
         // that returns whether it acted, put where its turn comes.
+        NewSpendingLevel();
         _ = WatchTheVideo()
+            || TakeThePiggyBank()
+            || TakeTheOfflineCoins()
+            || TakeReleasedSkins()
+            || BuyACharacter()
+            || BuyUpgrades()
             || TapStart()
             || AnswerTheReviveOffer()
             || TakeTheReward()
