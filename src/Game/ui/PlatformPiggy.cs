@@ -138,7 +138,8 @@ public sealed class PlatformPiggy : Behaviour
 
     private void ShowFill(float p)
     {
-        int percent = Percent(p);
+        // A turn that fills the bank may carry past 1 (13 turns of 1/12 add up to 1.08): the label stops at 100 %.
+        int percent = Percent(Math.Min(p, 1f));
         if (Percentage_txt != null && percent != shownPercent)
         {
             shownPercent = percent;
