@@ -10,7 +10,8 @@ namespace PlankRacers.Game.Tests.Meta;
 /// moves), then mini levels whose screens hold a plank-skin panel with a button per skin, a piggy bank over
 /// <see cref="TargetLevel"/>, the two upgrade tabs and the offline panel, with the run's preview stage and plank
 /// preview, and a player racer that carries real planks. Skins tell apart by their material's name ("skin 0",
-/// ...). Prefs given are what an earlier run stored.
+/// ...). Prefs given (and the coins, when given) are what an earlier run stored; a run on the folder of an earlier
+/// one finds what that one left.
 /// </summary>
 internal sealed class MetaRig : IDisposable
 {
@@ -25,7 +26,7 @@ internal sealed class MetaRig : IDisposable
     private readonly List<CharacterData> looks = new();
     private readonly int[] planksPrices, offlinePrices;
 
-    public MetaRig(int[]? targetLevel = null, int coins = 0, int level = 2, bool videoReady = false, Action<Prefs>? stored = null,
+    public MetaRig(int[]? targetLevel = null, int? coins = null, int level = 2, bool videoReady = false, Action<Prefs>? stored = null,
         int[]? planksPrices = null, int[]? offlinePrices = null, FakeTimeProvider? clock = null, string? folder = null)
     {
         TargetLevel = targetLevel ?? new[] { 0, 3, 8 };
@@ -36,7 +37,7 @@ internal sealed class MetaRig : IDisposable
         {
             if (!videoReady) { n.Pier.LoadSeconds = 600f; n.Harbor.FillSeconds = 600f; }
         }, folder);
-        World.Prefs.SetInt(GameManager.COIN_KEY, coins);
+        if (coins is int c) World.Prefs.SetInt(GameManager.COIN_KEY, c);
         World.Prefs.SetInt(GameManager.Level_Key, level);
         stored?.Invoke(World.Prefs);
         new SceneObject(Runtime, "OfflineEarnings").Add<OfflineEarnings>(e =>
