@@ -6,7 +6,7 @@ using static PlankRacers.Content.Screens.UiStyle;
 namespace PlankRacers.Content.Screens;
 
 /// <summary>
-/// The menu's two upgrade buttons at its bottom left (above the name field in a portrait window): the
+/// The menu's two upgrade buttons at its bottom left (higher, above the name field, in a portrait window): the
 /// starting planks and the offline earnings. Each is a card with its picture, its name, its level and the next
 /// step's price on a coin; it glows and turns warm while the coins pay for the next step.
 /// </summary>
@@ -36,11 +36,10 @@ public static class UpgradeScreen
         var row = Ui.Rect(menu, "Upgrades");
         var size = new Vector2(2 * TabSize.X + Gap, TabSize.Y);
         row.Place(Vector2.Zero, size, new Vector2(24, 24));
-        row.Owner.Add<PortraitLayout>(l => l.Portrait = new PortraitLayout.Layout
-        {
-            AnchorMin = new Vector2(0.5f, 0f), AnchorMax = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f),
-            AnchoredPosition = new Vector2(0, 350), SizeDelta = size,
-        });
+        // A portrait window's bottom row is narrow: the buttons move up, above the name field, left of the promo card.
+        var portrait = PortraitLayout.Layout.Of(row);
+        portrait.AnchoredPosition = new Vector2(24, 300);
+        row.Owner.Add<PortraitLayout>(l => l.Portrait = portrait);
         var planks = Tab<PlatformUpgrade>(row, "PlanksUpgrade", 0, "START PLANKS", MetaArt.Planks(), PlanksKey, PlanksPrices, assets);
         var offline = Tab<OfflineUpgrade>(row, "OfflineUpgrade", 1, "OFFLINE COINS", MetaArt.Moon(), OfflineKey, OfflinePrices, assets);
         return new UpgradeControls(new UpgradeTab[] { planks.Tab, offline.Tab }, new[] { planks.Button, offline.Button });
