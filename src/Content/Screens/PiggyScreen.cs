@@ -41,7 +41,7 @@ public static class PiggyScreen
         caption.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(540, 34), new Vector2(0, -90));
 
         // The plank of the skin to come, on a soft backdrop.
-        var back = Panel(card, "PreviewBack", Color.FromHex("#FFE6F1"), new Vector2(0.5f, 1f), new Vector2(420, 200), new Vector2(0, -132), 30);
+        var back = Panel(card, "PreviewBack", Color.FromHex("#FFE6F1"), new Vector2(0.5f, 1f), new Vector2(420, 196), new Vector2(0, -130), 30);
         back.RaycastTarget = false;
         var spot = Ui.Image(back, "Spot", Color.White, ShopArt.Spot());
         spot.RaycastTarget = false;
@@ -50,7 +50,7 @@ public static class PiggyScreen
         picture.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(320, 200));
 
         // The bar: a dark track, the pink fill inside it (its right anchor moves) and the percentage over both.
-        var track = Panel(card, "Track", Track, new Vector2(0.5f, 1f), new Vector2(460, 48), new Vector2(0, -350), 24);
+        var track = Panel(card, "Track", Track, new Vector2(0.5f, 1f), new Vector2(460, 48), new Vector2(0, -342), 24);
         track.RaycastTarget = false;
         var inner = Ui.Rect(track, "Inner");
         inner.Stretch(5, 5, 5, 5);

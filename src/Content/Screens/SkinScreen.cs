@@ -36,7 +36,8 @@ public static class SkinScreen
         column.Owner.Add<PortraitLayout>(l => l.Portrait = Fixed(new Vector2(0.5f, 0f), new Vector2(0, 22), ColumnSize));
         int count = assets.PlankSkins.Count;
         var items = new List<ShopBtn>(count);
-        for (int i = 0; i < count; i++) items.Add(Item(column, i, count));
+        for (int i = 0; i < count; i++) items.Add(Item(column, i));
+        BuildNextSkin(column);
         var hint = Label(column, "Hint", "Fill the piggy bank level by level to win new skins", 24, Ink.WithAlpha(0.7f));
         hint.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(560, 40), new Vector2(0, 92));
         var videoHint = Label(column, "VideoHint", "A skin with the play mark is yours for a video", 22, Ink.WithAlpha(0.55f));
@@ -76,14 +77,40 @@ public static class SkinScreen
         return (holder.Owner, button);
     }
 
+    // Under the grid: the piggy, how full it is and the skin it fills towards.
+    private static void BuildNextSkin(UiRect column)
+    {
+        var row = Ui.Rect(column, "NextSkin");
+        row.Place(new Vector2(0.5f, 1f), new Vector2(528, 64), new Vector2(0, -276));
+        var piggy = Ui.Image(row, "Piggy", Color.White, MetaArt.Piggy());
+        piggy.RaycastTarget = false;
+        piggy.PreserveAspect = true;
+        piggy.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(64, 64));
+        var caption = Label(row, "Caption", "NEXT SKIN", 22, Ink, TextAnchor.MiddleLeft);
+        caption.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(130, 40), new Vector2(72, 0));
+        var track = Panel(row, "Track", Color.FromHex("#27375E"), new Vector2(0f, 0.5f), new Vector2(240, 34), new Vector2(204, 0), 17);
+        track.RaycastTarget = false;
+        var fill = Ui.Image(track, "Fill", Color.FromHex("#FF7EB6"));
+        fill.RaycastTarget = false;
+        fill.CornerRadius = 13;
+        fill.Fill = FillMethod.Horizontal;
+        fill.Rect!.Stretch(4, 4, 4, 4);
+        var percent = Label(track, "Percentage", "0%", 20, Color.White);
+        var icon = Ui.Image(row, "Icon", Color.White);
+        icon.RaycastTarget = false;
+        icon.PreserveAspect = true;
+        icon.CornerRadius = 12;
+        icon.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(64, 64));
+        row.Owner.Add<NextSkinRow>(n => { n.Fill = fill; n.Percentage = percent; n.Icon = icon; n.Caption = caption; });
+    }
+
     // Skin `at` in a grid of five a row under the title, centred in the column.
-    private static ShopBtn Item(UiRect column, int at, int count)
+    private static ShopBtn Item(UiRect column, int at)
     {
         float grid = Columns * Cell + (Columns - 1) * Gap;
-        int rows = (count + Columns - 1) / Columns;
         var holder = Ui.Rect(column, "Item " + at);
         holder.Place(new Vector2(0f, 1f), new Vector2(Cell, Cell),
-            new Vector2((ColumnSize.X - grid) * 0.5f + (at % Columns) * (Cell + Gap), -24 - (at / Columns) * (Cell + Gap) - (3 - rows) * (Cell + Gap) * 0.5f));
+            new Vector2((ColumnSize.X - grid) * 0.5f + (at % Columns) * (Cell + Gap), -34 - (at / Columns) * (Cell + Gap)));
         var tile = Ui.Image(holder, "Border", Color.White, ShopArt.Frame(false));
         tile.Rect!.Stretch();
         var button = tile.Owner.Add<Button>(b => b.Colors = ShopScreen.Tints());
@@ -154,5 +181,31 @@ internal sealed class SkinStageView : Behaviour
         named = chosen;
         var names = PlankSkins.Names;
         NameLabel.Value = chosen == null ? "" : (uint)chosen.TargetIndex < (uint)names.Count ? names[chosen.TargetIndex].ToUpperInvariant() : "";
+    }
+}
+
+/// <summary>The skin panel's line on the piggy bank: how full it is and the skin it fills towards, as stored; once
+/// every skin has been through the bank, that they all have.</summary>
+internal sealed class NextSkinRow : Behaviour
+{
+    public Image? Fill;
+    public Text? Percentage;
+    public Image? Icon;
+    public Text? Caption;
+
+    protected override void OnEnable()
+    {
+        var prefs = Runtime.Prefs;
+        int next = prefs.GetInt(PlatformPiggy.CurrentPlatIndex, 1);
+        var skin = next < (GameManager.Instance?.PlatformsCount ?? 0) ? GameManager.Instance!.GetPlatform(next) : null;
+        float fill = skin == null ? 1f : Math.Clamp(prefs.GetFloat(PlatformPiggy.CurrentPlatProgress, 0f), 0f, 1f);
+        if (Fill != null) Fill.FillAmount = fill;
+        if (Percentage != null) Percentage.Value = skin == null ? "ALL WON" : PlatformPiggy.Percent(fill).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        if (Caption != null) Caption.Value = skin == null ? "EVERY SKIN" : "NEXT SKIN";
+        if (Icon != null)
+        {
+            Icon.Sprite = skin?.Icon;
+            Icon.Enabled = skin != null;
+        }
     }
 }
