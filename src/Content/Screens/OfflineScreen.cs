@@ -95,9 +95,26 @@ public static class OfflineScreen
         });
         twice.Clicked += panel.WatchForDouble;
         collect.Clicked += panel.Collect;
+        shade.Add<CollectOnEscape>(c => c.Panel = panel);
         Panels.PopOnShow(shade, "OfflinePanel_Open", unscaled: false);
         shade.SetActive(false);
         ui.Controls.Offline = new OfflineControls(twice, collect);
         return panel;
     }
+}
+
+/// <summary>Escape on the offer of the coins earned away collects them plainly, as its collect button does; not
+/// while the piggy bank is up over it (that press is the bank's).</summary>
+internal sealed class CollectOnEscape : Behaviour
+{
+    public OfflinePanel? Panel;
+
+    [NotCopied] private bool covered = true;
+
+    protected override void OnFrame()
+    {
+        if (!covered && Runtime.Input.WasPressed(Key.Escape)) Panel?.Collect();
+    }
+
+    protected override void OnLateFrame() => covered = UIManager.Instance?.PlatformPiggyPanel is { ActiveInHierarchy: true };
 }

@@ -88,8 +88,8 @@ public static class PiggyScreen
     }
 }
 
-/// <summary>Shows the plank preview in the piggy bank's picture while the bank is open, and tells on a full bank
-/// that the skin is won.</summary>
+/// <summary>Shows the plank preview in the piggy bank's picture while the bank is open, tells on a full bank that
+/// the skin is won, and goes on (as the continue button does) on Escape while that button shows.</summary>
 internal sealed class PiggyStageView : Behaviour
 {
     public RenderImage? Picture;
@@ -113,6 +113,11 @@ internal sealed class PiggyStageView : Behaviour
     }
 
     protected override void OnDisable() => Parts?.Show(false);
+
+    protected override void OnFrame()
+    {
+        if (Bank != null && Bank.ContinueBtn is { ActiveInHierarchy: true } && Runtime.Input.WasPressed(Key.Escape)) Bank.Continue();
+    }
 
     protected override void OnLateFrame()
     {

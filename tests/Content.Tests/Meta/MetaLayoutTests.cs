@@ -74,3 +74,45 @@ public sealed class MetaLayoutTests
         }
     }
 }
+
+[Collection("Game")]
+public sealed class MetaKeyTests
+{
+    private static void Escape(BuildWorld w)
+    {
+        w.Runtime.Input.SetKey(Key.Escape, true);
+        w.Host.Step();
+        w.Runtime.Input.SetKey(Key.Escape, false);
+        w.Host.Step();
+    }
+
+    // Escape dismisses each card as its plain button does: the coins earned away are collected, the bank goes on
+    // once it has filled, the skin panel closes with the racer wearing the chosen skin.
+    [Fact]
+    public void EscapeCollectsTheCoinsEarnedAwayGoesOnFromTheFilledBankAndClosesTheSkinPanel()
+    {
+        using var w = new BuildWorld(prepareFolder: folder => File.WriteAllText(Path.Combine(folder, "prefs.json"),
+            """{"int":{"CurrentLevel":3,"CoinAmount":40,"piggyTurn":0,"OfflineCoins":25,"CurrentPlatform_se":0},"float":{},"string":{"Pplatforms":"AQAAAAABAAAA"}}""")).IntoLevel();
+        var ui = UIManager.Instance!;
+        var offline = ui.Owner.Get<OfflinePanel>()!.Panel!;
+        Assert.True(ui.PlatformPiggyPanel!.ActiveSelf, "no piggy bank");
+        Assert.True(offline.ActiveSelf, "no coins earned away");
+
+        w.Host.StepSeconds(2f);
+        Escape(w);
+        Assert.False(ui.PlatformPiggyPanel.ActiveSelf);
+        Assert.True(offline.ActiveSelf);
+        Escape(w);
+        Assert.False(offline.ActiveSelf);
+        Assert.Equal(65, w.Stored().GetInt(GameManager.COIN_KEY));
+
+        ui.OpenPlatformSelection(true);
+        w.Host.Step();
+        var panel = ui.PlatformPanel!.Get<PlatformSelection>()!;
+        Assert.True(panel.Items[1].button!.Press());
+        Escape(w);
+        Assert.False(ui.PlatformPanel.ActiveSelf);
+        Assert.Same(GameManager.Instance!.GetPlatform(1), PlayerController.Instance!.PlatData);
+        Assert.True(ui.MenuPanel!.ActiveSelf, "a key on a card started the match");
+    }
+}
