@@ -7,8 +7,6 @@ namespace PlankRacers.Game;
 // for, and in the video modes the skins the piggy bank released, taken by video and worn.
 public sealed partial class Autopilot
 {
-    // The level the spending memory below belongs to.
-    private UIManager? spendingFor;
     // The coin total the shop was last looked at with, and whether a character was bought in this level.
     private int shopLookedAt = -1;
     private bool boughtCharacter;
@@ -22,8 +20,6 @@ public sealed partial class Autopilot
 
     private void NewSpendingLevel()
     {
-        if (ReferenceEquals(spendingFor, level)) return;
-        spendingFor = level;
         shopLookedAt = -1;
         boughtCharacter = skinVideoGaveUp = false;
         ownedWhenShopOpened = -1;

@@ -114,7 +114,6 @@ public sealed partial class Autopilot : IFrameSystem
         // it, steers) and the rest wait their turn: a level runs from the top step to the bottom one,
         // and the screens that interrupt the race come before the steering. A new step is a method
         // that returns whether it acted, put where its turn comes.
-        NewSpendingLevel();
         _ = WatchTheVideo()
             || TakeThePiggyBank()
             || TakeTheOfflineCoins()
@@ -135,6 +134,7 @@ public sealed partial class Autopilot : IFrameSystem
         path = null; waypoint = -1; atEndSince = -1; stuckLogged = false; lookedAt = -1;
         progressSince = sidestepUntil = -1;
         patienceFor = null; gaveUpLogged = false; splashTarget = null;
+        NewSpendingLevel();
         EndDrag();
     }
 
