@@ -45,7 +45,7 @@ internal readonly record struct ParseResult(LaunchOptions Options, string? Error
 /// </summary>
 internal static class CommandLine
 {
-    public static readonly string[] Views = { "demo", "cubes", "axes", "props", "shop" };
+    public static readonly string[] Views = { "demo", "cubes", "axes", "props", "shop", "skins", "piggy" };
 
     /// <summary>Smallest and largest side of the window --window accepts, pixels.</summary>
     public const int MinWindow = 200, MaxWindow = 8192;
@@ -64,7 +64,8 @@ internal static class CommandLine
                                (rivals, climb, podium) within --frames N frames, and fail if none came
           --fps N              aim for N frames per second (default: the display's rate, else 300)
           --view NAME          draw a built-in view instead of the game: demo, cubes, axes, props (a
-                               course with the race props), shop (the stored level, its shop open)
+                               course with the race props), shop (the stored level, its shop open),
+                               skins (its plank-skin panel open), piggy (its piggy bank filling)
           --bench              measure frame times over --frames N frames (default 600) and print them
           --autoplay           let an autopilot play through the pointer as a person would
           --autoplay=video     the same, but it watches the rewarded videos to their end: the

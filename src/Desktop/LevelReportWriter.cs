@@ -39,6 +39,13 @@ internal sealed class LevelReportWriter : IDisposable
             Number(w, "shortcuts", r.Shortcuts);
             Number(w, "multiplier", r.Multiplier);
             w.WriteNumber("coins", r.Coins);
+            if (r.Character != null) w.WriteString("character", r.Character); else w.WriteNull("character");
+            Number(w, "skin", r.Skin);
+            w.WriteStartObject("upgrades");
+            foreach (var (key, level) in r.Upgrades) w.WriteNumber(key, level);
+            w.WriteEndObject();
+            w.WriteNumber("charactersOwned", r.CharactersOwned);
+            w.WriteNumber("skinsOwned", r.SkinsOwned);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());

@@ -81,7 +81,7 @@ public static class Program
             runtime.Scenes.LoadNow(0);
             return;
         }
-        if (options.View is "shop" or "props")
+        if (options.View is "shop" or "props" or "skins" or "piggy")
         {
             PlankRacers.Content.Demo.Showcases.Load(runtime, options.View);
             return;

@@ -114,7 +114,10 @@ public sealed class BuildFlowTests
         var stored = w.Stored();
         Assert.Equal(2, stored.GetInt("CurrentLevel"));
         Assert.Equal(37, stored.GetInt("CoinAmount"));
-        Assert.True(stored.Has("piggyTurn"));
+        // The advance granted a piggy-bank turn, which the next level's bank spent as it opened.
+        Assert.True(UIManager.Instance!.PlatformPiggyPanel!.ActiveSelf);
+        Assert.False(stored.Has("piggyTurn"));
+        Assert.True(stored.GetFloat("Plat progress") > 0f);
         Assert.Equal("37", UIManager.Instance!.CoinAmount_txt!.Value);
         Assert.Single(w.Runtime.FindAll<HyperAudioManager>());
     }

@@ -143,8 +143,10 @@ public class RewardReportTests : IDisposable
 
     public void Dispose() => dir.Delete(true);
 
+    // The autopilot spends in the menu (upgrades from level 2 on): a level whose menu bought nothing ends with more
+    // coins than it began with.
     [Fact]
-    public void SixPlainLevelsReportRisingCoinTotalsThatEndWhereThePrefsFileDoes()
+    public void SixPlainLevelsReportCoinTotalsThatRiseUnlessSpentAndEndWhereThePrefsFileDoes()
     {
         var data = Path.Combine(dir.FullName, "data");
         var report = Path.Combine(dir.FullName, "report.jsonl");
@@ -154,8 +156,14 @@ public class RewardReportTests : IDisposable
         var lines = File.ReadAllLines(report).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, lines.Select(l => l.GetProperty("level").GetInt32()));
         var coins = lines.Select(l => l.GetProperty("coins").GetInt32()).ToArray();
-        Assert.All(coins.Zip(coins.Skip(1)), p => Assert.True(p.Second > p.First, $"the coin total went from {p.First} to {p.Second}"));
+        string Spending(JsonElement l) => l.GetProperty("upgrades").GetRawText() + l.GetProperty("charactersOwned").GetInt32();
+        for (int i = 1; i < lines.Length; i++)
+            if (Spending(lines[i]) == Spending(lines[i - 1]))
+                Assert.True(coins[i] > coins[i - 1], $"level {i + 1} bought nothing, yet the coin total went from {coins[i - 1]} to {coins[i]}");
         Assert.True(coins[0] > 0);
+        Assert.Contains(lines, l => Spending(l) != Spending(lines[0]));
+        Assert.All(lines, l => Assert.False(string.IsNullOrEmpty(l.GetProperty("character").GetString())));
+        Assert.All(lines, l => Assert.Equal(0, l.GetProperty("skin").GetInt32()));
 
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
         var ints = prefs.RootElement.GetProperty("int");

@@ -52,11 +52,11 @@ internal static class LevelScene
         core.SpawnPositions = RivalSetup.SpawnPoints(rt, course.RivalStarts);
         RivalSetup.Configure(rt, core, course, assets);
         core.Owner.Add<RivalSpawn>();
-        new SceneObject(rt, "PlatformUpgrade").Add<PlatformUpgrade>(u => u.Key = "StartPlatforms");
         core.Owner.Add<PoolWarmup>(w => { w.Template = assets.PlankTemplate; w.Count = PlankPoolSize; });
         core.Owner.Add<PoolWarmup>(w => { w.Template = assets.SplashTemplate; w.Count = 6; });
         core.Owner.Add<PhysicsReserve>();
         PreviewStage.Ensure(rt, assets); // made by the first level, kept for the run
+        PlankStage.Ensure(rt, assets);
         LevelScreens.Build(rt, assets);
         BindHiddenClips(rt);
     }

@@ -23,6 +23,7 @@ internal static class StartUpScene
         audio.Add<Sounds.MusicStart>(m => m.Music = assets.Music);
         PlankRacers.Content.Ads.AdsSetup.AddTo(rt);
         PlankRacers.Content.Services.ServicesSetup.AddTo(rt);
+        OfflineScreen.AddEarnings(rt);
 
         var water = new SceneObject(rt, "WaterButtom");
         water.Node.Position = new Vector3(0, WaterBottomY, 0);

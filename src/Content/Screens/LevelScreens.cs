@@ -27,9 +27,18 @@ internal static class LevelScreens
         canvas.Owner.Add<Scenes.PoolWarmup>(w => { w.Template = assets.CoinTemplate; w.Count = 2 * ui.CoinSpawnNum; });
 
         BuildMenu(canvas, ui, assets);
-        // The shop control, hidden on level 1, opens the shop's card over the menu.
-        ui.FirstLevelLocks = new[] { ShopScreen.BuildControl(ui.MenuPanel!.Get<UiRect>()!, ui) };
+        // The shop and skin controls and the upgrade buttons, hidden on level 1; the controls open their cards
+        // over the menu.
+        var menu = ui.MenuPanel!.Get<UiRect>()!;
+        var shopControl = ShopScreen.BuildControl(menu, ui);
+        var (skinControl, skinButton) = SkinScreen.BuildControl(menu);
+        ui.Controls.Upgrades = UpgradeScreen.Build(menu, assets);
+        ui.FirstLevelLocks = new[] { shopControl, skinControl, menu.Node.Find("Upgrades")!.Owner };
         ShopScreen.Build(canvas, ui, assets);
+        SkinScreen.Build(canvas, ui, assets, skinButton);
+        // The piggy bank over the coins earned away: both may open as a level starts, the bank first.
+        OfflineScreen.Build(canvas, ui, assets);
+        PiggyScreen.Build(canvas, ui, assets);
         BuildHud(canvas, ui);
         BuildTutorial(canvas, ui);
         BuildCountDown(canvas, ui);

@@ -24,6 +24,15 @@ public sealed record LevelRecord
     public int? Multiplier { get; init; }
     /// <summary>The stored coin total after the level.</summary>
     public int Coins { get; init; }
+    /// <summary>The look the player's racer wore (its model's name); null without a player.</summary>
+    public string? Character { get; init; }
+    /// <summary>The plank skin the player's racer used (its index); null without a player.</summary>
+    public int? Skin { get; init; }
+    /// <summary>Each upgrade's level after the level, by its key; empty when the level had no upgrade buttons.</summary>
+    public IReadOnlyDictionary<string, int> Upgrades { get; init; } = new Dictionary<string, int>();
+    /// <summary>Characters and plank skins owned after the level.</summary>
+    public int CharactersOwned { get; init; }
+    public int SkinsOwned { get; init; }
 }
 
 /// <summary>
@@ -40,6 +49,8 @@ public sealed class RaceRecorder : IFrameSystem
     private int picked, laid, lastCount, shortcuts, multiplier;
     private UIManager? ui;
     private PlayerController? player;
+    private GameManager? core;
+    private UpgradeTab? planksTab, offlineTab;
     // The level's own lists: the next level replaces them with new ones while it is built.
     private List<CharacterController> finishers = new(), pushed = new(), racing = new();
 
@@ -83,6 +94,8 @@ public sealed class RaceRecorder : IFrameSystem
         picked = laid = lastCount = shortcuts = multiplier = 0;
         ui = null;
         player = null;
+        core = null;
+        planksTab = offlineTab = null;
         wall.Restart();
     }
 
@@ -92,11 +105,14 @@ public sealed class RaceRecorder : IFrameSystem
         frames++;
         finishers = FinishLine.Placements;
         pushed = GameManager.DeadCharacters;
-        if (GameManager.Instance is { } core)
+        if (GameManager.Instance is { } c)
         {
-            shortcuts = core.ShortcutsTaken;
-            racing = core.Characters;
+            core = c;
+            shortcuts = c.ShortcutsTaken;
+            racing = c.Characters;
         }
+        planksTab = PlatformUpgrade.Instance ?? planksTab;
+        offlineTab = OfflineUpgrade.Instance ?? offlineTab;
         if (!ReferenceEquals(ui, UIManager.Instance))
         {
             ui = UIManager.Instance;
@@ -112,6 +128,14 @@ public sealed class RaceRecorder : IFrameSystem
         if (p != null) multiplier = Math.Max(multiplier, p.Multiplier);
         if (p != null && matchStart >= 0 && playerEnd < 0 && (p.IsDead || finishers.Contains(p)))
             playerEnd = runtime.Time.Now;
+    }
+
+    private Dictionary<string, int> UpgradeLevels()
+    {
+        var levels = new Dictionary<string, int>(2);
+        foreach (var tab in new[] { planksTab, offlineTab })
+            if (tab != null) levels[tab.Key] = tab.CurrentLevel;
+        return levels;
     }
 
     private void CountPlanks(int count)
@@ -149,6 +173,11 @@ public sealed class RaceRecorder : IFrameSystem
             // The stand the player's bonus run reached; null when it ran none.
             Multiplier = multiplier > 0 ? multiplier : null,
             Coins = runtime.Prefs.GetInt(GameManager.COIN_KEY),
+            Character = player?.CurrentPlayerObject?.Name,
+            Skin = player?.PlatData != null && core != null ? core.Platforms.IndexOf(player.PlatData) : (int?)null,
+            Upgrades = UpgradeLevels(),
+            CharactersOwned = StoredIntList.Read(runtime.Prefs, runtime.Log, ShopMenu.PurchasedKeys, 0, 1).Count,
+            SkinsOwned = StoredIntList.Read(runtime.Prefs, runtime.Log, PlatformSelection.PurchasedKeys, 0, 1).Count,
         };
         Completed++;
         LevelEnded?.Invoke(record);

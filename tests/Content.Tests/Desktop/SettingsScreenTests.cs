@@ -39,16 +39,20 @@ public sealed class SettingsScreenTests
         Assert.False(w.Runtime.Time.Paused);
     }
 
-    [Fact]
-    public void EscapeOnTheShopClosesTheShopAloneAndOpensNoSettingsUnderIt()
+    // A panel over the menu that closes on Escape takes the key alone: no settings open under it.
+    [Theory]
+    [InlineData("shop")]
+    [InlineData("skins")]
+    public void EscapeOnAMenuPanelClosesThePanelAloneAndOpensNoSettingsUnderIt(string panel)
     {
         using var w = DesktopWorld.Menu();
-        UIManager.Instance!.OpenShop(true);
+        var ui = UIManager.Instance!;
+        if (panel == "shop") ui.OpenShop(true); else ui.OpenPlatformSelection(true);
         w.Host.Step();
         w.Press(Key.Escape);
-        Assert.False(UIManager.Instance.ShopPanel!.Owner.ActiveSelf);
+        Assert.False(panel == "shop" ? ui.ShopPanel!.Owner.ActiveSelf : ui.PlatformPanel!.ActiveSelf);
         Assert.False(Screen(w).IsOpen);
-        Assert.True(UIManager.Instance.MenuPanel!.ActiveSelf);
+        Assert.True(ui.MenuPanel!.ActiveSelf);
     }
 
     [Fact]

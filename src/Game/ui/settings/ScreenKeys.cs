@@ -77,10 +77,15 @@ public sealed class ScreenKeys : Behaviour
         Navigate(input);
     }
 
-    /// <summary>A panel over the screens that closes on Escape itself (the shop, the rating prompt): the key is
-    /// its own, and must not also pause the level or open the settings under it.</summary>
+    /// <summary>A panel over the screens that answers Escape itself (the shop, the plank skins, the piggy bank,
+    /// the coins earned away, the rating prompt): the key is its own, and must not also pause the level or
+    /// open the settings under it.</summary>
     private static bool EscapeBelongsToPanel(UIManager? ui) =>
-        ui != null && (ui.ShopPanel?.Owner.ActiveInHierarchy == true || ui.finishPanel?._RateUs?.Owner.ActiveInHierarchy == true);
+        ui != null && (ui.ShopPanel?.Owner.ActiveInHierarchy == true
+            || ui.PlatformPanel?.ActiveInHierarchy == true
+            || ui.PlatformPiggyPanel?.ActiveInHierarchy == true
+            || ui.Controls.Offline?.Collect.Owner.ActiveInHierarchy == true
+            || ui.finishPanel?._RateUs?.Owner.ActiveInHierarchy == true);
 
     private void Navigate(Input input)
     {
