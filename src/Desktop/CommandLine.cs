@@ -32,6 +32,11 @@ internal sealed record LaunchOptions
     public string? Report { get; init; }
     /// <summary>The promo video catalogue's http or https address (overrides promo.json's).</summary>
     public string? PromoUrl { get; init; }
+    /// <summary>A folder of players' course files, played after the shipped courses (default: the data
+    /// folder's "courses" folder, when there is one).</summary>
+    public string? Courses { get; init; }
+    /// <summary>Play only the players' courses, not the shipped ones.</summary>
+    public bool CoursesOnly { get; init; }
 }
 
 /// <summary>The result of parsing: options, or an error message for the user.</summary>
@@ -69,6 +74,9 @@ internal static class CommandLine
           --levels N           with --headless --autoplay: play N levels, then exit
           --report FILE        with --headless --autoplay: write one JSON line per level to FILE
           --promo-url URL      fetch the menu's promo videos from the catalogue at URL (http or https)
+          --courses DIR        play the course files (*.json) in DIR after the shipped courses
+                               (default: the "courses" folder in the data folder, if there is one)
+          --courses-only       play only those courses, not the shipped ones
           --help               show this text
         """;
 
@@ -162,6 +170,12 @@ internal static class CommandLine
                         error = $"--promo-url: '{promo}' is not an http or https address.";
                     o = o with { PromoUrl = promo };
                     break;
+                case "--courses":
+                    var courses = Value();
+                    if (courses != null && courses.Trim().Length == 0) error = "--courses: the folder name is empty.";
+                    o = o with { Courses = courses };
+                    break;
+                case "--courses-only": o = o with { CoursesOnly = Flag() }; break;
                 default:
                     error = $"Unknown option '{arg}'.";
                     break;

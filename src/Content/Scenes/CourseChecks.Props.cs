@@ -49,6 +49,7 @@ internal static partial class CourseChecks
             float post = g.Width / 2f + 0.25f;
             if (!OnGround(c, g.X, g.Z, g.Heading, [new(-post, 0f), new(post, 0f)]))
                 p.Add($"gates[{i}]", $"({Num(g.X)}, {Num(g.Z)}): both posts must stand on the ground");
+            if (GateCrossingBends(line, g) is string bend) p.Add($"gates[{i}]", bend);
             foreach (float side in new[] { -post, post })
             {
                 var at = new Vector2(g.X, g.Z) + Rotate(new Vector2(side, 0f), g.Heading);
@@ -60,6 +61,36 @@ internal static partial class CourseChecks
                 }
             }
         }
+    }
+
+    /// <summary>How far before and after a gate the waypoint line must run straight through it, world units.</summary>
+    public const float GateRunIn = 3f;
+
+    /// <summary>Most the line may turn away from a gate's heading near it, degrees.</summary>
+    public const float GateMaxAngle = 30f;
+
+    // Why the waypoint line does not run straight through the gate, or null when it does (or passes it
+    // by): near a bend racers would steer into the posts and the swinging doors.
+    private static string? GateCrossingBends(Polyline line, GateSpot g)
+    {
+        float post = g.Width / 2f + 0.25f;
+        var mid = new Vector2(g.X, g.Z);
+        var (a, b) = (mid + Rotate(new Vector2(-post, 0f), g.Heading), mid + Rotate(new Vector2(post, 0f), g.Heading));
+        for (int k = 0; k + 1 < line.Points.Length; k++)
+        {
+            if (CourseRoute.Cross(line.Points[k], line.Points[k + 1], a, b) is not float t) continue;
+            float at = line.Starts[k] + t * (line.Starts[k + 1] - line.Starts[k]);
+            for (int j = 0; j + 1 < line.Points.Length; j++)
+            {
+                if (line.Starts[j + 1] < at - GateRunIn || line.Starts[j] > at + GateRunIn) continue;
+                var d = line.Points[j + 1] - line.Points[j];
+                if (d.LengthSquared() < 1e-6f) continue;
+                float turn = MathF.Abs(Engine.MathX.DeltaAngle(g.Heading, MathF.Atan2(d.X, d.Y) * 180f / MathF.PI));
+                if (turn > GateMaxAngle)
+                    return $"the waypoint line turns {Num(turn)} degrees off the gate's heading within {Num(GateRunIn)} of it: it must run straight through, within {Num(GateMaxAngle)} degrees";
+            }
+        }
+        return null;
     }
 
     // Whether every point of `corners` (in the frame of a thing at (x, z) facing `heading`) is over ground.

@@ -106,8 +106,8 @@ internal static class CourseRoute
         return -1f;
     }
 
-    // Where along p→q (0 to 1) it crosses a→b, or null.
-    private static float? Cross(Vector2 p, Vector2 q, Vector2 a, Vector2 b)
+    /// <summary>Where along p→q (0 to 1) it crosses a→b, or null.</summary>
+    public static float? Cross(Vector2 p, Vector2 q, Vector2 a, Vector2 b)
     {
         var r = q - p;
         var s = b - a;
