@@ -19,9 +19,9 @@ public class RaceScreenshotTests : IDisposable
     [SkippableFact]
     public void MidRaceTheRacerCarriesALeaningColumnOverItsOwnBridge()
     {
-        // A fixed seed gives the same race every run. Frame 1250 is 20.8 s of game time: the autopilot
-        // carries the planks of two islands and is laying its bridge over the water in a bend.
-        var pic = display.Shoot(dir, Timeout, "race.png", 1250, "--level", "1", "--autoplay", "--seed", "3");
+        // A fixed seed gives the same race every run. Frame 1880 is 31.3 s of game time: the autopilot
+        // carries the planks of four islands and has just run off its bridge over the water in a bend.
+        var pic = display.Shoot(dir, Timeout, "race.png", 1880, "--level", "1", "--autoplay", "--seed", "3");
 
         // The column stands above the racer in the middle of the picture (the racer alone, without planks,
         // gives about 100 such pixels at its top), the bridge runs down below it.
