@@ -8,7 +8,7 @@ namespace PlankRacers.Content.Scenes;
 public sealed record CourseSummary(int Islands, int Gaps, int Shortcuts, float Length)
 {
     public override string ToString() =>
-        $"{Islands} islands, {Gaps} gaps, {Shortcuts} shortcuts the racers can afford, {Num(Length)} units long";
+        $"{Islands} islands, {Gaps} gaps, {Shortcuts} shortcuts the racers can afford, {Length.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} units long";
 }
 
 /// <summary>
@@ -74,18 +74,23 @@ internal static class CourseRoute
             p.Add("finish", "the waypoint line never crosses the finish line: the last waypoint must lie past it");
             return null;
         }
-        return new CourseSummary(c.Islands.Length, water.Count(w => w.From < finish), Shortcuts(c, ground, inHand), finish);
+        return new CourseSummary(c.Islands.Length, water.Count(w => w.From < finish), Shortcuts(c, line, ground, inHand), finish);
     }
 
+    /// <summary>Least running a shortcut must save over the waypoint line to count, world units.</summary>
+    public const float ShortcutSaving = 3f;
+
     // Affordable shortcuts: from each waypoint, a straight bridge to a waypoint two to four ahead (as far
-    // as a rival looks) that crosses water, for a rival holding the planks a racer on the line holds there.
-    private static int Shortcuts(Course c, List<Rect> ground, int[] inHand)
+    // as a rival looks) that crosses water and saves running, for a rival holding the planks a racer on
+    // the line holds there.
+    private static int Shortcuts(Course c, Polyline line, List<Rect> ground, int[] inHand)
     {
         int count = 0;
         for (int i = 0; i + 2 < c.Waypoints.Length; i++)
             for (int j = i + 2; j <= Math.Min(i + 1 + RivalRacer.ShortcutMaxIndex, c.Waypoints.Length - 1); j++)
             {
                 var cut = new Polyline([Flat2(c.Waypoints[i]), Flat2(c.Waypoints[j])]);
+                if (line.Starts[j + 1] - line.Starts[i + 1] - cut.Length < ShortcutSaving) continue;
                 float across = Water(cut, ground).Sum(w => w.To - w.From);
                 int need = (int)MathF.Floor(across * PlanksPerUnit) + 3;
                 if (across > 0f && need <= inHand[i] + RivalRacer.ShortcutSafetyAmount) count++;

@@ -50,6 +50,15 @@ public sealed partial class LevelLibrary
         return problems;
     }
 
+    /// <summary>The problems of the course file at <paramref name="path"/>, as <see cref="Validate"/>, and
+    /// for a valid one what it comes to along its racing line (course makers' checks).</summary>
+    public static IReadOnlyList<string> Check(string path, out CourseSummary? summary)
+    {
+        var course = Load(path, out var problems);
+        summary = course != null ? CourseRoute.Check(course, new ProblemList()) : null;
+        return problems;
+    }
+
     /// <summary>Whether scene <paramref name="scene"/>'s own file is valid.</summary>
     public bool IsValid(int scene) => Read(scene) != null;
 
