@@ -38,7 +38,7 @@ public sealed class CourseCheckTests : IDisposable
             "broken.json: pickUps[0]: 0 rows of 4: needs at least one of each",
             "broken.json: stands.multipliers[2]: 1: a stand multiplies by 2 or more",
             "broken.json: stands.multipliers[2]: 1 does not rise above 3",
-            "broken.json: refused: 3 problems",
+            "broken.json: refused (the 3 lines above)",
             "1 of 2 course files are valid",
         }, lines);
     }

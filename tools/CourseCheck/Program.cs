@@ -6,8 +6,7 @@ namespace PlankRacers.CourseCheck;
 /// Checks course files as the game does, without starting it:
 /// <c>dotnet run --project tools/CourseCheck -- FILE...</c> (a folder stands for every *.json in it).
 /// Prints every problem of each file as "file: field: problem", then one line per file: what a valid
-/// course comes to (islands, gaps, shortcuts the racers can afford, length), or how many problems
-/// refused it. Exit code 0 when every file is valid, 1 when any is not, 2 for a wrong command line.
+/// course comes to (islands, gaps, shortcuts the racers can afford, length), or that it is refused. Exit code 0 when every file is valid, 1 when any is not, 2 for a wrong command line.
 /// </summary>
 public static class Program
 {
@@ -34,7 +33,7 @@ public static class Program
             else
             {
                 refused++;
-                output.WriteLine($"{name}: refused: {problems.Count} problem{(problems.Count == 1 ? "" : "s")}");
+                output.WriteLine($"{name}: refused ({(problems.Count == 1 ? "the line" : $"the {problems.Count} lines")} above)");
             }
         }
         if (files.Count > 1) output.WriteLine($"{files.Count - refused} of {files.Count} course files are valid");

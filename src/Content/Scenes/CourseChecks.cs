@@ -102,6 +102,7 @@ internal static partial class CourseChecks
     private static void CheckIslands(Island[] islands, ProblemList p)
     {
         long tiles = 0;
+        var sized = new List<int>(islands.Length);
         for (int i = 0; i < islands.Length; i++)
         {
             var isle = islands[i];
@@ -109,20 +110,23 @@ internal static partial class CourseChecks
             else if (isle.TilesX > MaxTilesASide || isle.TilesZ > MaxTilesASide) p.Add($"islands[{i}]", $"{isle.TilesX} x {isle.TilesZ} tiles: at most {MaxTilesASide} a side");
             else
             {
+                sized.Add(i);
                 tiles += (long)isle.TilesX * isle.TilesZ;
                 if (MathF.Abs(isle.X) + isle.Width / 2f > MaxCoordinate || MathF.Abs(isle.Z) + isle.Length / 2f > MaxCoordinate)
                     p.Add($"islands[{i}]", $"reaches beyond {Num(MaxCoordinate)} from the origin");
             }
         }
         if (tiles > MaxTiles) p.Add("islands", $"{tiles.ToString("N0", CultureInfo.InvariantCulture)} tiles in all: at most {MaxTiles.ToString("N0", CultureInfo.InvariantCulture)}");
-        foreach (var (a, b) in Overlapping(islands)) p.Add($"islands[{b}]", $"overlaps islands[{a}]", "islands overlap");
+        // Islands of a wrong size are left out: their problem is their size.
+        foreach (var (a, b) in Overlapping(islands, sized)) p.Add($"islands[{b}]", $"overlaps islands[{a}]", "islands overlap");
     }
 
-    /// <summary>The pairs of islands that overlap (a before b in the file), found by a sweep along x:
-    /// each island is compared only with those whose x range it meets, not with all the others.</summary>
-    public static IEnumerable<(int A, int B)> Overlapping(Island[] islands)
+    /// <summary>The pairs of the <paramref name="indexes"/>' islands that overlap (a before b in the file),
+    /// found by a sweep along x: each island is compared only with those whose x range it meets, not with
+    /// all the others.</summary>
+    public static IEnumerable<(int A, int B)> Overlapping(Island[] islands, IEnumerable<int> indexes)
     {
-        var order = Enumerable.Range(0, islands.Length).OrderBy(i => islands[i].MinX).ToArray();
+        var order = indexes.OrderBy(i => islands[i].MinX).ToArray();
         var open = new List<int>();
         foreach (int i in order)
         {

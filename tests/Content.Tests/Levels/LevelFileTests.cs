@@ -186,6 +186,25 @@ public sealed class LevelFileTests : IDisposable
         Assert.True(problems.Count < 20, string.Join("\n", problems));
     }
 
+    // The sweep finds exactly the pairs that comparing every island with every other finds.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_overlap_sweep_finds_the_same_pairs_as_comparing_every_two_islands(int seed)
+    {
+        var random = new Random(seed);
+        var islands = Enumerable.Range(0, 300).Select(_ => new Island(random.Next(-100, 100), random.Next(-100, 100), random.Next(1, 8), random.Next(1, 8))).ToArray();
+        var everyTwo = new HashSet<(int, int)>();
+        for (int b = 0; b < islands.Length; b++)
+            for (int a = 0; a < b; a++)
+                if (islands[a].Overlaps(islands[b])) everyTwo.Add((a, b));
+        var swept = CourseChecks.Overlapping(islands, Enumerable.Range(0, islands.Length)).ToList();
+        Assert.Equal(swept.Count, swept.Distinct().Count());
+        Assert.True(everyTwo.SetEquals(swept), $"{everyTwo.Count} pairs overlap, the sweep found {swept.Count}");
+        Assert.True(everyTwo.Count > 100);
+    }
+
     // Text from the file goes into the log escaped and cut: a line break cannot start a forged line.
     [Theory]
     [InlineData("kind", "tree\r\n>>> ERROR : forged line", "props[0].kind: \"tree\\r\\n>>> ERROR : forged line\" is not one of")]
