@@ -39,18 +39,36 @@ public sealed class LevelFileTests : IDisposable
         }
     }
 
-    // The course makers' guide shows a minimal course in full and what the checker says of it: both hold.
-    [Fact]
-    public void The_guides_minimal_course_is_valid_and_checks_as_the_guide_says()
+    // The repository's root, above the test's folder.
+    private static string Repository()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "src", "Content", "levels", "README.md"))) dir = dir.Parent;
         Assert.True(dir != null, "the level README is not above the test's folder");
-        string guide = File.ReadAllText(Path.Combine(dir!.FullName, "src", "Content", "levels", "README.md"));
+        return dir!.FullName;
+    }
+
+    // The course makers' guide shows a minimal course in full and what the checker says of it: both hold.
+    [Fact]
+    public void The_guides_minimal_course_is_valid_and_checks_as_the_guide_says()
+    {
+        string guide = File.ReadAllText(Path.Combine(Repository(), "src", "Content", "levels", "README.md"));
         var json = System.Text.RegularExpressions.Regex.Match(guide, "```json\n(.*?)```", System.Text.RegularExpressions.RegexOptions.Singleline).Groups[1].Value;
         var problems = LevelLibrary.Check(Write("first.json", json), out var summary);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.Contains($"`first.json: ok: {summary}`", System.Text.RegularExpressions.Regex.Replace(guide, @"\s+", " "));
+    }
+
+    [Fact]
+    public void The_example_courses_beside_the_docs_are_valid()
+    {
+        var files = Directory.GetFiles(Path.Combine(Repository(), "docs", "courses"), "*.json");
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var problems = LevelLibrary.Validate(file);
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+        }
     }
 
     [Fact]
