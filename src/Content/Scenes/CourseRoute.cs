@@ -13,8 +13,8 @@ public sealed record CourseSummary(int Islands, int Gaps, int Shortcuts, float L
 
 /// <summary>
 /// Whether a course can be finished: a racer runs the waypoint line from the player's spawn point,
-/// picking up one piece of every pick-up row the line passes through and spending two planks a unit
-/// on each stretch of water. It can cross a stretch when its planks bridge it or leave at most
+/// picking up every pick-up piece within <see cref="PickUpReach"/> of the line and spending two planks a
+/// unit on each stretch of water. It can cross a stretch when its planks bridge it or leave at most
 /// <see cref="JumpReach"/> to jump. Walls in the line count as ground (racers climb them). Every
 /// waypoint and the finish line must be reached so; the first stretch that cannot be crossed is reported.
 /// </summary>
@@ -39,17 +39,17 @@ internal static class CourseRoute
         var water = Water(line, ground);
         var pickUps = PickUps(c, line);
 
-        // Walk the line: planks come in at the rows passed, go out on the water. Each waypoint notes
+        // Walk the line: planks come in at the pieces passed, go out on the water. Each waypoint notes
         // the planks in hand as it is passed.
         var inHand = new int[c.Waypoints.Length];
-        int planks = 0, nextRow = 0, nextPoint = 0;
+        int planks = 0, nextPiece = 0, nextPoint = 0;
         void Pass(float upTo)
         {
             while (true)
             {
-                bool row = nextRow < pickUps.Count && pickUps[nextRow] <= upTo;
+                bool piece = nextPiece < pickUps.Count && pickUps[nextPiece] <= upTo;
                 bool point = nextPoint < inHand.Length && line.Starts[nextPoint + 1] <= upTo;
-                if (row && (!point || pickUps[nextRow] <= line.Starts[nextPoint + 1])) { planks++; nextRow++; }
+                if (piece && (!point || pickUps[nextPiece] <= line.Starts[nextPoint + 1])) { planks++; nextPiece++; }
                 else if (point) inHand[nextPoint++] = planks;
                 else return;
             }
@@ -102,7 +102,7 @@ internal static class CourseRoute
     private static float FinishCrossing(Course c, Polyline line)
     {
         var f = c.Finish;
-        var across = Vector2.Transform(Vector2.UnitX, Matrix3x2.CreateRotation(-f.Heading * MathF.PI / 180f));
+        var across = Rotate(Vector2.UnitX, f.Heading);
         var mid = new Vector2(f.X, f.Z);
         var (a, b) = (mid - across * f.Width / 2f, mid + across * f.Width / 2f);
         for (int i = 0; i + 1 < line.Points.Length; i++)
@@ -182,7 +182,7 @@ internal static class CourseRoute
                 for (int col = 0; col < g.Columns; col++)
                 {
                     var local = new Vector2((col - (g.Columns - 1) * 0.5f) * CourseLayout.PieceGap, (r - (g.Rows - 1) * 0.5f) * CourseLayout.PieceGap);
-                    var (d, s) = line.Nearest(new Vector2(g.X, g.Z) + CourseChecks.Rotate(local, g.Heading));
+                    var (d, s) = line.Nearest(new Vector2(g.X, g.Z) + Rotate(local, g.Heading));
                     if (d <= PickUpReach) at.Add(s);
                 }
         at.Sort();
