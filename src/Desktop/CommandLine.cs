@@ -34,6 +34,11 @@ internal sealed record LaunchOptions
     public string? PromoUrl { get; init; }
     /// <summary>The window's size in pixels at start (--window WxH); null: 1280×720.</summary>
     public (int Width, int Height)? Window { get; init; }
+    /// <summary>A folder of players' course files, played after the shipped courses (default: the data
+    /// folder's "courses" folder, when there is one).</summary>
+    public string? Courses { get; init; }
+    /// <summary>Play only the players' courses, not the shipped ones.</summary>
+    public bool CoursesOnly { get; init; }
 }
 
 /// <summary>The result of parsing: options, or an error message for the user.</summary>
@@ -76,6 +81,9 @@ internal static class CommandLine
           --report FILE        with --headless --autoplay: write one JSON line per level to FILE
           --promo-url URL      fetch the menu's promo videos from the catalogue at URL (http or https)
           --window WxH         open the window W pixels wide and H high (default 1280x720)
+          --courses DIR        play the course files (*.json) in DIR after the shipped courses
+                               (default: the "courses" folder in the data folder, if there is one)
+          --courses-only       play only those courses, not the shipped ones
           --help               show this text
         """;
 
@@ -181,6 +189,12 @@ internal static class CommandLine
                         else error = $"--window: '{size}' is not a size such as 1280x720 (each side {MinWindow} to {MaxWindow} pixels).";
                     }
                     break;
+                case "--courses":
+                    var courses = Value();
+                    if (courses != null && courses.Trim().Length == 0) error = "--courses: the folder name is empty.";
+                    o = o with { Courses = courses };
+                    break;
+                case "--courses-only": o = o with { CoursesOnly = Flag() }; break;
                 default:
                     error = $"Unknown option '{arg}'.";
                     break;

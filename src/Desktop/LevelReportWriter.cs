@@ -25,7 +25,7 @@ internal sealed class LevelReportWriter : IDisposable
         {
             w.WriteStartObject();
             w.WriteNumber("level", r.Level);
-            w.WriteNumber("scene", r.Scene);
+            w.WriteString("scene", r.Scene);
             w.WriteNumber("seed", r.Seed);
             Number(w, "placement", r.Placement);
             Names(w, "finishers", r.Finishers);
@@ -46,6 +46,8 @@ internal sealed class LevelReportWriter : IDisposable
             w.WriteEndObject();
             w.WriteNumber("charactersOwned", r.CharactersOwned);
             w.WriteNumber("skinsOwned", r.SkinsOwned);
+            w.WriteNumber("props", r.Props);
+            w.WriteNumber("propsMet", r.PropsMet);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());

@@ -72,12 +72,21 @@ public static class Program
                 : options.AutoplayVideo ? PlankRacers.Game.AutopilotMode.Video : PlankRacers.Game.AutopilotMode.Plain);
     }
 
+    /// <summary>The players' course folder: --courses DIR, else the data folder's "courses" folder.</summary>
+    internal static PlankRacers.Content.GameBuild.PlayerCourses? PlayerCourses(Runtime runtime, LaunchOptions options)
+    {
+        if (options.Courses != null) return new(options.Courses, options.CoursesOnly, Named: true);
+        if (runtime.App.DataFolder is string data) return new(Path.Combine(data, "courses"), options.CoursesOnly, Named: false);
+        if (options.CoursesOnly) runtime.Log.Error(">>> ERROR : --courses-only: there is no courses folder without --courses DIR or a data folder; playing the shipped courses");
+        return null;
+    }
+
     /// <summary>Registers the game's scenes (or the chosen built-in view) and loads the first.</summary>
     internal static void LoadContent(Runtime runtime, LaunchOptions options)
     {
         if (options.View == null)
         {
-            PlankRacers.Content.GameBuild.Register(runtime);
+            PlankRacers.Content.GameBuild.Register(runtime, courses: PlayerCourses(runtime, options));
             runtime.Scenes.LoadNow(0);
             return;
         }

@@ -8,7 +8,7 @@ public class CommandLineTests
         var (o, error) = CommandLine.Parse(new[]
         {
             "--data-dir", "/tmp/x", "--seed", "-7", "--level", "4", "--frames=120", "--screenshot", "a b.png",
-            "--fps", "90", "--view", "cubes",
+            "--fps", "90", "--view", "cubes", "--courses", "my courses", "--courses-only",
         });
         Assert.Null(error);
         Assert.Equal("/tmp/x", o.DataDir);
@@ -18,6 +18,7 @@ public class CommandLineTests
         Assert.Equal("a b.png", o.Screenshot);
         Assert.Equal(90, o.Fps);
         Assert.Equal("cubes", o.View);
+        Assert.Equal(("my courses", true), (o.Courses, o.CoursesOnly));
         Assert.False(o.Bench);
         Assert.False(o.Headless);
         Assert.Null(o.Levels);
@@ -38,6 +39,9 @@ public class CommandLineTests
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir", " ")]
     [InlineData("--view", "moon")]
+    [InlineData("--courses")]
+    [InlineData("--courses", " ")]
+    [InlineData("--courses-only=yes")]
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--headless", "--bench")]
@@ -113,7 +117,7 @@ public class CommandLineTests
         Assert.Null(error);
         Assert.True(o.Help);
         foreach (var name in new[] { "--data-dir", "--seed", "--level", "--headless", "--autoplay", "--levels", "--report",
-                     "--screenshot", "--frames", "--fps", "--help", "--view", "--bench", "--autoplay=video", "--autoplay=revive", "--promo-url", "--window" })
+                     "--screenshot", "--frames", "--fps", "--help", "--view", "--bench", "--autoplay=video", "--autoplay=revive", "--promo-url", "--window", "--courses", "--courses-only" })
             Assert.Contains(name, CommandLine.Usage);
     }
 

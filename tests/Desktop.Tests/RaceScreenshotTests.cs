@@ -19,9 +19,9 @@ public class RaceScreenshotTests : IDisposable
     [SkippableFact]
     public void MidRaceTheRacerCarriesALeaningColumnOverItsOwnBridge()
     {
-        // A fixed seed gives the same race every run. Frame 1250 is 20.8 s of game time: the autopilot
-        // carries the planks of two islands and is laying its bridge over the water in a bend.
-        var pic = display.Shoot(dir, Timeout, "race.png", 1250, "--level", "1", "--autoplay", "--seed", "3");
+        // A fixed seed gives the same race every run. Frame 1880 is 31.3 s of game time: the autopilot
+        // carries the planks of four islands and has just run off its bridge over the water in a bend.
+        var pic = display.Shoot(dir, Timeout, "race.png", 1880, "--level", "1", "--autoplay", "--seed", "3");
         var player = pic.Shot.Racer("Player");
         Assert.True(player.GetProperty("planks").GetInt32() > 30, $"the racer carries only {player.GetProperty("planks")} planks");
         (int X, int Y) At(string point) => (player.GetProperty(point).GetProperty("x").GetInt32(), player.GetProperty(point).GetProperty("y").GetInt32());

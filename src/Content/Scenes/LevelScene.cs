@@ -22,9 +22,11 @@ internal static class LevelScene
     /// margin, so the race itself never copies a plank.</summary>
     public const int PlankPoolSize = 480;
 
-    public static void Build(Runtime rt, Course course, ContentAssets assets)
+    /// <summary>Builds the level scene of <paramref name="course"/>; a <paramref name="note"/> is shown on
+    /// its menu (players' course files that could not be loaded).</summary>
+    public static void Build(Runtime rt, Course course, ContentAssets assets, string? note = null)
     {
-        rt.Log.Info($"Level scene: {course.File} \"{course.Name}\"");
+        rt.Log.Info($"Level scene: {course.File} \"{LogText.Clean(course.Name)}\"");
         BuildLight(rt);
         BuildWater(rt, course, assets);
         BuildCourse(rt, course, assets);
@@ -32,6 +34,7 @@ internal static class LevelScene
         FinishArea.Build(rt, finish, course, assets);
         ClimbWalls.Build(rt, course, assets);
         CourseProps.Build(rt, course, assets);
+        RaceProps.Build(rt, course, assets);
         var player = BuildPlayer(course.PlayerStart, assets);
         BuildCamera(rt, player);
 
@@ -57,7 +60,9 @@ internal static class LevelScene
         core.Owner.Add<PhysicsReserve>();
         PreviewStage.Ensure(rt, assets); // made by the first level, kept for the run
         PlankStage.Ensure(rt, assets);
-        LevelScreens.Build(rt, assets);
+        var ui = LevelScreens.Build(rt, assets);
+        if (note != null) CourseNote.Build(ui.MenuPanel!.Get<UiRect>()!, note);
+        core.Owner.Add<LevelCourse>(l => { l.File = course.File; l.CourseName = course.Name; });
         BindHiddenClips(rt);
     }
 

@@ -7,7 +7,8 @@ namespace PlankRacers.Game;
 public sealed record LevelRecord
 {
     public int Level { get; init; }
-    public int Scene { get; init; }
+    /// <summary>The course file the level played.</summary>
+    public string Scene { get; init; } = "";
     public int Seed { get; init; }
     /// <summary>The player's place, 1 = first; null if the player did not finish.</summary>
     public int? Placement { get; init; }
@@ -33,17 +34,22 @@ public sealed record LevelRecord
     /// <summary>Characters and plank skins owned after the level.</summary>
     public int CharactersOwned { get; init; }
     public int SkinsOwned { get; init; }
+    /// <summary>Race props on the course (jump pads, turning obstacles, gates), and how many of them the
+    /// player's racer met.</summary>
+    public int Props { get; init; }
+    public int PropsMet { get; init; }
 }
 
 /// <summary>
 /// Watches a run level by level (a level lasts until a different level number loads; a restart
 /// continues it) and reports each finished level. Used by unattended multi-level runs.
 /// </summary>
-public sealed class RaceRecorder : IFrameSystem
+public sealed partial class RaceRecorder : IFrameSystem
 {
     private readonly Runtime runtime;
     private readonly Stopwatch wall = new();
-    private int level = int.MinValue, scene;
+    private int level = int.MinValue;
+    private string? course;
     private long frames;
     private double matchStart = -1, playerEnd = -1;
     private int picked, laid, lastCount, shortcuts, multiplier;
@@ -88,7 +94,8 @@ public sealed class RaceRecorder : IFrameSystem
         if (stored == level) return; // a restart of the same level goes on counting
         if (level != int.MinValue) Report();
         level = stored;
-        scene = index;
+        course = null;
+        ForgetProps();
         frames = 0;
         matchStart = playerEnd = -1;
         picked = laid = lastCount = shortcuts = multiplier = 0;
@@ -126,6 +133,7 @@ public sealed class RaceRecorder : IFrameSystem
             if (p != null) p.OnStackChange += countPlanks;
         }
         if (p != null) multiplier = Math.Max(multiplier, p.Multiplier);
+        if (p != null) WatchProps(p);
         if (p != null && matchStart >= 0 && playerEnd < 0 && (p.IsDead || finishers.Contains(p)))
             playerEnd = runtime.Time.Now;
     }
@@ -156,7 +164,7 @@ public sealed class RaceRecorder : IFrameSystem
         var record = new LevelRecord
         {
             Level = level,
-            Scene = scene,
+            Scene = course ?? runtime.Scenes.ActiveName ?? "",
             Seed = runtime.Random.Seed,
             Placement = index >= 0 ? index + 1 : null,
             Finishers = finishers.Select(c => c.CharacterName).ToArray(),
@@ -178,6 +186,8 @@ public sealed class RaceRecorder : IFrameSystem
             Upgrades = UpgradeLevels(),
             CharactersOwned = StoredIntList.Read(runtime.Prefs, runtime.Log, ShopMenu.PurchasedKeys, 0, 1).Count,
             SkinsOwned = StoredIntList.Read(runtime.Prefs, runtime.Log, PlatformSelection.PurchasedKeys, 0, 1).Count,
+            Props = propAt.Count,
+            PropsMet = propsMetCount,
         };
         Completed++;
         LevelEnded?.Invoke(record);
