@@ -126,13 +126,14 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The common sweep (a racer's ground test, every step) done exactly and cheaply: an upright box
-    /// moved straight up or down against boxes that are upright too (turned about the vertical only).
-    /// Moving vertically, the footprints keep their overlap, so the box meets a candidate when its
-    /// bottom (or top) reaches the candidate's top (or bottom), if the footprints overlap at all.
-    /// Anything else (a tilted box anywhere) is left to the general sweep, and so is a query that is
-    /// within a hair of a different answer (footprints all but touching, two candidates of different
-    /// tags at the same distance, a face at the very end of the sweep): the general sweep has its own
-    /// tolerance there, and a race must not depend on which path answered.
+    /// moved straight up or down. Against a box that is upright too (turned about the vertical only)
+    /// the footprints keep their overlap, so the box meets it when its bottom (or top) reaches the
+    /// candidate's top (or bottom), if the footprints overlap at all; a tilted box (a sloping shore) is
+    /// met where <see cref="BoxImpact"/> finds. Anything else is left to the general sweep, and so is a
+    /// query that is within a hair of a different answer (footprints all but touching, two candidates of
+    /// different tags at the same distance, a face at the very end of the sweep, a tilted box met at an
+    /// edge): the general sweep has its own tolerance there, and a race must not depend on which path
+    /// answered.
     /// </summary>
     private VerticalCast TryVerticalBoxCast(Vector3 center, Vector3 half, Vector3 dir, Quaternion rotation, float maxDistance, out RaycastHit hit)
     {
@@ -152,31 +153,45 @@ public sealed partial class PhysicsWorld
         var result = VerticalCast.Miss;
         float best = float.PositiveInfinity;
         ColliderState? found = null;
+        Vector3 bestNormal = default, bestPoint = default;
         for (int i = 0; i < candidates.Count; i++)
         {
             if (!SweepPreFilter(candidates[i])) continue;
             var st = ColliderShape.StateOf(candidates[i])!;
             st.WorldBox(out var oc, out var oq);
-            if (!IsUpright(oq, upright)) { result = VerticalCast.NotApplicable; break; }
             var oh = st.HalfExtents;
-            float apart = FootprintGap(center, half, localX, oc, oh, Vector3.Transform(Vector3.UnitX, oq));
-            if (MathF.Abs(apart) < NearTouch) { result = VerticalCast.NotApplicable; break; }
-            if (apart > 0f) continue;
-            // Distance the leading face travels to the candidate's facing face; a box that overlaps the
-            // candidate at the start (or touches it there) does not report it.
-            float gap = sign < 0f ? (center.Y - half.Y) - (oc.Y + oh.Y) : (oc.Y - oh.Y) - (center.Y + half.Y);
-            if (MathF.Abs(gap) < NearTouch || MathF.Abs(gap - maxDistance) < NearTouch) { result = VerticalCast.NotApplicable; break; }
-            if (gap < 0f || gap > maxDistance) continue;
+            float gap;
+            Vector3 normal, point;
+            if (IsUpright(oq, upright))
+            {
+                float apart = FootprintGap(center, half, localX, oc, oh, Vector3.Transform(Vector3.UnitX, oq));
+                if (MathF.Abs(apart) < NearTouch) { result = VerticalCast.NotApplicable; break; }
+                if (apart > 0f) continue;
+                // Distance the leading face travels to the candidate's facing face; a box that overlaps the
+                // candidate at the start (or touches it there) does not report it.
+                gap = sign < 0f ? (center.Y - half.Y) - (oc.Y + oh.Y) : (oc.Y - oh.Y) - (center.Y + half.Y);
+                if (MathF.Abs(gap) < NearTouch || MathF.Abs(gap - maxDistance) < NearTouch) { result = VerticalCast.NotApplicable; break; }
+                if (gap < 0f || gap > maxDistance) continue;
+                normal = new Vector3(0f, -sign, 0f);
+                point = center + dir * gap + new Vector3(0f, sign * half.Y, 0f);
+            }
+            else
+            {
+                // A tilted box (a sloping shore), met where the separating axes say.
+                var impact = BoxImpact.Find(center, half, rotation, dir, maxDistance, oc, oh, oq, NearTouch, out gap, out normal, out point);
+                if (impact == BoxImpact.Impact.Unclear) { result = VerticalCast.NotApplicable; break; }
+                if (impact == BoxImpact.Impact.None) continue;
+            }
             if (found != null && MathF.Abs(gap - best) < NearTouch && found.Collider.Tag != st.Collider.Tag) { result = VerticalCast.NotApplicable; break; }
-            if (gap < best) { best = gap; found = st; }
+            if (gap < best) { best = gap; found = st; bestNormal = normal; bestPoint = point; }
         }
         candidates.Clear();
         if (result == VerticalCast.NotApplicable) return result;
         VerticalFastCount++;
         if (found == null) return result;
         hit.Distance = best;
-        hit.Normal = new Vector3(0f, -sign, 0f);
-        hit.Point = center + dir * best + new Vector3(0f, sign * half.Y, 0f);
+        hit.Normal = bestNormal;
+        hit.Point = bestPoint;
         hit.Collider = found.Collider;
         return VerticalCast.Hit;
     }

@@ -164,28 +164,47 @@ public class VerticalSweepTests
         }
         var tilted = s.Ground("tilted", new Vector3(20, 0, 20), Vector3.One);
         tilted.Node.Rotation = MathX.Euler(10f, 30f, 0f);
+        // Sloping shores among them (from numbers of their own, so the sweeps stay as they were); the
+        // short cut meets them too.
+        var shores = new Random(seed + 100);
+        for (int i = 0; i < 16; i++)
+        {
+            var shore = s.Ground($"shore {i}", new Vector3(Shore(-4, 4), Shore(-1.5f, -0.5f), Shore(-4, 4)), new Vector3(Shore(2, 4), 0.3f, 1f));
+            shore.Node.Rotation = MathX.Euler(Shore(-20, 20), Shore(0, 360), 0f);
+            shore.Tag = "Ground";
+        }
 
         int hits = 0;
         for (int i = 0; i < 400; i++)
         {
             var start = i % 10 == 0 ? new Vector3(Next(19, 21), 2, Next(19, 21)) : new Vector3(Next(-5, 5), Next(1, 2.5f), Next(-5, 5));
             var half = new Vector3(Next(0.1f, 0.4f), Next(0.1f, 0.3f), Next(0.1f, 0.4f));
-            var turn = MathX.Heading(Next(0, 360));
-            float reach = Next(0.5f, 3f);
+            Compare(i, start, half, MathX.Heading(Next(0, 360)), Next(0.5f, 3f));
+        }
+        Assert.InRange(hits, 100, 390);
+        Assert.True(s.World.VerticalFastCount > 380, $"only {s.World.VerticalFastCount} of 400 sweeps took the short cut");
+        // Sweeps that start low, some inside a shore (which they then do not report).
+        for (int i = 0; i < 100; i++)
+            Compare(400 + i, new Vector3(Shore(-4, 4), Shore(-1.2f, 0.5f), Shore(-4, 4)), new Vector3(0.2f, 0.25f, 0.2f), MathX.Heading(Shore(0, 360)), 0.95f);
+
+        void Compare(int i, Vector3 start, Vector3 half, Quaternion turn, float reach)
+        {
             s.World.VerticalFastPath = true;
             bool fast = s.World.BoxCast(start, half, -Vector3.UnitY, turn, reach, LayerMask.Everything, out var a);
             s.World.VerticalFastPath = false;
             bool general = s.World.BoxCast(start, half, -Vector3.UnitY, turn, reach, LayerMask.Everything, out var b);
             Assert.True(fast == general, $"sweep {i} from {start}: fast {fast}, general {general}");
-            if (!fast) continue;
+            if (!fast) return;
             hits++;
-            Assert.Equal(b.Distance, a.Distance, 3);
+            Assert.True(MathF.Abs(b.Distance - a.Distance) < 1e-3f, $"sweep {i}: distance {a.Distance} against {b.Distance}");
             Assert.Equal(b.Collider.Tag, a.Collider.Tag);
-            Assert.True(Vector3.Distance(a.Normal, b.Normal) < 1e-3f, $"normal {a.Normal} against {b.Normal}");
+            // The general sweep finds a tilted face's normal only roughly (off by up to about 0.015 here);
+            // the short cut gives the face's own.
+            bool onTilted = Vector3.Transform(Vector3.UnitY, a.Collider.Node.Rotation).Y < 0.999f;
+            Assert.True(Vector3.Distance(a.Normal, b.Normal) < (onTilted ? 0.03f : 1e-3f), $"sweep {i}: normal {a.Normal} against {b.Normal}");
         }
-        Assert.InRange(hits, 100, 390);
-        Assert.True(s.World.VerticalFastCount > 300, $"only {s.World.VerticalFastCount} of 400 sweeps took the short cut");
 
         float Next(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        float Shore(float lo, float hi) => lo + (float)shores.NextDouble() * (hi - lo);
     }
 }
