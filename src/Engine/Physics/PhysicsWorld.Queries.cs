@@ -124,6 +124,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Box sweeps answered by the vertical short cut (diagnostics).</summary>
     internal int VerticalFastCount;
 
+    /// <summary>Code moves of dynamic bodies that skipped the sweep as clearly free (diagnostics).</summary>
+    internal int ClearMoveCount;
+
     /// <summary>
     /// The common sweep (a racer's ground test, every step) done exactly and cheaply: an upright box
     /// moved straight up or down. Against a box that is upright too (turned about the vertical only)
@@ -245,7 +248,7 @@ public sealed partial class PhysicsWorld
         var rb = b.Rb!;
         var rot = rb.Data.Orientation.ToQ();
         movingBody = b;
-        if (MoveIsClear(b, from, move, rot, shrink)) { movingBody = null; return move; }
+        if (MoveIsClear(b, from, move, rot, shrink)) { ClearMoveCount++; movingBody = null; return move; }
         var done = Vector3.Zero;
         for (int pass = 0; pass < 2 && move.LengthSquared() > 1e-12f; pass++)
         {
@@ -280,20 +283,23 @@ public sealed partial class PhysicsWorld
     private const float ClearMargin = 5e-3f;
 
     /// <summary>
-    /// Most code moves (a racer running along the ground, every step) meet nothing: when the bounds of
-    /// each (shrunk) box over the whole move stay clear of every solid box around, by a margin well
-    /// above the general sweep's tolerance, the sweep would find nothing either and is skipped.
+    /// Most code moves (a racer running along the ground, every step) meet nothing: when each (shrunk)
+    /// box over the whole move stays clear of every solid box around, by a margin well above the general
+    /// sweep's tolerance, the sweep would find nothing either and is skipped. Boxes whose bounds meet the
+    /// move's are looked at exactly (<see cref="BoxImpact"/>).
     /// </summary>
     private bool MoveIsClear(Body b, Vector3 from, Vector3 move, Quaternion rot, float shrink)
     {
         if (!VerticalFastPath) return false;
+        float length = move.Length();
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             var s = b.Colliders[i];
             if (s.IsTrigger) continue;
             var half = Vector3.Max(s.HalfExtents - new Vector3(shrink), new Vector3(MinExtent));
             var pos = from + Vector3.Transform(s.Center, rot);
-            var ext = AabbReach(half, rot * s.Rotation);
+            var turn = rot * s.Rotation;
+            var ext = AabbReach(half, turn);
             var lo = Vector3.Min(pos, pos + move) - ext - new Vector3(ClearMargin);
             var hi = Vector3.Max(pos, pos + move) + ext + new Vector3(ClearMargin);
             var bounds = new JBoundingBox(lo.ToJ(), hi.ToJ());
@@ -305,7 +311,10 @@ public sealed partial class PhysicsWorld
                 var other = ColliderShape.StateOf(candidates[k])!;
                 other.WorldBox(out var oc, out var oq);
                 var oext = AabbReach(other.HalfExtents, oq);
-                if (oc.X + oext.X > lo.X && oc.X - oext.X < hi.X && oc.Y + oext.Y > lo.Y && oc.Y - oext.Y < hi.Y && oc.Z + oext.Z > lo.Z && oc.Z - oext.Z < hi.Z)
+                if (oc.X + oext.X > lo.X && oc.X - oext.X < hi.X && oc.Y + oext.Y > lo.Y && oc.Y - oext.Y < hi.Y && oc.Z + oext.Z > lo.Z && oc.Z - oext.Z < hi.Z
+                    // Bounds that meet can still hold a box the move clearly misses, or one it starts inside
+                    // (racers leaning on each other), which the sweep does not report either.
+                    && (length < 1e-6f || BoxImpact.Find(pos, half, turn, move / length, length, oc, other.HalfExtents, oq, ClearMargin, out _, out _, out _) != BoxImpact.Impact.None))
                 {
                     candidates.Clear();
                     return false;

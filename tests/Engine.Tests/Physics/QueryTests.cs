@@ -208,3 +208,58 @@ public class VerticalSweepTests
         float Shore(float lo, float hi) => lo + (float)shores.NextDouble() * (hi - lo);
     }
 }
+
+public class CodeMoveSweepTests
+{
+    // A dynamic body moved by code (a racer running, every step) skips its sweep when it clearly meets
+    // nothing; it must end where the general sweep puts it, among turned neighbours as racers run side
+    // by side, some of them leaning into it already.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void CodeMoveEndsWhereTheGeneralSweepPutsIt(int seed)
+    {
+        using var s = new PhysicsScene();
+        var rng = new Random(seed);
+        s.Ground("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var size = new Vector3(0.6f, 1f, 0.6f);
+        for (int i = 0; i < 12; i++)
+        {
+            var rival = s.Crate($"rival {i}", new Vector3(Next(-3, 3), 0.5f, Next(-3, 3)), size, kinematic: true);
+            rival.Node.Rotation = MathX.Heading(Next(0, 360));
+        }
+        var mover = s.Crate("mover", new Vector3(50, 0.5f, 50), size);
+        s.World.Sync();
+
+        int clamped = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var start = new Vector3(Next(-3.5f, 3.5f), 0.5f, Next(-3.5f, 3.5f));
+            var turn = MathX.Heading(Next(0, 360));
+            var move = Vector3.Transform(Vector3.UnitZ * Next(0.05f, 0.4f), MathX.Heading(Next(0, 360)));
+            s.World.VerticalFastPath = true;
+            var fast = MoveFrom(start, turn, move);
+            s.World.VerticalFastPath = false;
+            var general = MoveFrom(start, turn, move);
+            Assert.True(Vector3.Distance(fast, general) < 1e-4f, $"move {i} from {start} by {move}: short cut {fast}, general {general}");
+            if (Vector3.Distance(general, start + move) > 1e-4f) clamped++;
+        }
+        Assert.InRange(clamped, 10, 200);
+        Assert.True(s.World.ClearMoveCount > 250, $"only {s.World.ClearMoveCount} of 300 moves skipped the sweep");
+
+        // Puts the mover at the start (a long jump there is a plain teleport), then moves it from code.
+        Vector3 MoveFrom(Vector3 start, Quaternion turn, Vector3 move)
+        {
+            mover.Node.Position = start + new Vector3(40, 0, 40);
+            mover.Node.Rotation = turn;
+            s.World.Sync();
+            mover.Node.Position = start;
+            s.World.Sync();
+            mover.Node.Position = start + move;
+            s.World.Sync();
+            return mover.Node.Position;
+        }
+
+        float Next(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+    }
+}
