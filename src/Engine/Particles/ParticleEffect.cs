@@ -90,6 +90,9 @@ public sealed class ParticleEffect : Component
     [NotCopied] private double emitCarry;
     [NotCopied] private bool emitting;
     [NotCopied] private int outputVersion = -1;
+    // The drawn particles are worked out when first read after a simulation step: a run without a window
+    // never reads them.
+    [NotCopied] private bool outputStale;
     // Made with the component (copies are made as pools fill), not at the first play mid-race.
     [NotCopied] private readonly List<ParticleEffect> family = new(4);
     [NotCopied] internal int SystemIndex = -1;
@@ -113,7 +116,7 @@ public sealed class ParticleEffect : Component
         {
             if (output == null || count == 0) return ReadOnlySpan<Particle>.Empty;
             // Local particles follow their node even when it moved after the animation phase.
-            if (Space == SimulationSpace.Local && IsAttached && outputVersion != Node.Version) BuildOutput();
+            if (outputStale || Space == SimulationSpace.Local && IsAttached && outputVersion != Node.Version) BuildOutput();
             return new ReadOnlySpan<Particle>(output, 0, count);
         }
     }
@@ -218,7 +221,7 @@ public sealed class ParticleEffect : Component
             Age(dt);
             if (emitting) Emit(dt);
         }
-        BuildOutput();
+        outputStale = true;
     }
 
     private float ScaleFactor()
@@ -374,5 +377,6 @@ public sealed class ParticleEffect : Component
             o[i] = new Particle(local ? Vector3.Transform(p.Position, m) : p.Position, size, colour, p.Rotation);
         }
         outputVersion = Node.Version;
+        outputStale = false;
     }
 }

@@ -139,8 +139,8 @@ public sealed class Canvas : Component, IRectParent
 
     /// <summary>
     /// World canvases: recomputes <see cref="ScreenOffset"/>, <see cref="ScaleFactor"/> and
-    /// <see cref="Visible"/> from the main camera. The UI system calls it in the input phase and the
-    /// painter again before drawing, after the camera has moved.
+    /// <see cref="Visible"/> from the main camera. The UI system calls it when it hit-tests the pointer
+    /// and the painter before drawing, after the camera has moved.
     /// </summary>
     public void UpdateProjection()
     {

@@ -53,6 +53,7 @@ public class CanvasTests
         var label = Ui.Image(tag, "back", Color.White);
         label.Rect!.Stretch();
         f.Host.Step();
+        f.System.Prepare(); // as the painter does before drawing
 
         Assert.True(tag.Visible);
         // 2 world units wide at distance 10 with a 60° vertical view on a 1080-pixel-high window.
@@ -65,6 +66,7 @@ public class CanvasTests
 
         holder.Node.Position = new Vector3(0, 0, -10);
         f.Host.Step();
+        f.System.Prepare();
         Assert.False(tag.Visible);
         Assert.Null(f.System.HitTest(new Vector2(960, 540)));
     }
