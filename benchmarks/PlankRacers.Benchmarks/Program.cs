@@ -25,11 +25,12 @@ public static class Program
             bool hooks = args.Contains("hooks");
             // The first run pays for the JIT; the second shows the game itself, phase by phase; the next three are
             // the same run without the phase timing (its clock and allocation-counter reads cost about 1 µs a frame).
+            Game.AutoplayFigures? phased = null;
             for (int run = 1; run <= 2; run++)
             {
                 var phases = new PlankRacers.Engine.PhaseTimes();
                 var profile = hooks ? new PlankRacers.Engine.HookProfile() : null;
-                var figures = Game.AutoplayRun.Play(levels, seed, phases, profile);
+                var figures = phased = Game.AutoplayRun.Play(levels, seed, phases, profile);
                 Console.WriteLine($"run {run}: {figures}");
                 Console.WriteLine($"  {phases}");
                 Console.WriteLine($"  in play: {PlankRacers.Engine.PhaseTimes.BytesLine(figures.SteadyPhaseBytes, figures.SteadyFrames)}");
@@ -51,6 +52,11 @@ public static class Program
             }
             var speeds = plain.Select(f => f.Speed).Order().ToList();
             Console.WriteLine($"runs 3-5: median {speeds[1]:0} simulated s per wall s (from {speeds[0]:0} to {speeds[2]:0})");
+            // The goals of play after the warm-up run: no garbage collection, at most 16 KB allocated per race.
+            var warm = plain.Prepend(phased!).ToList();
+            Console.WriteLine($"runs 2-5 in play: {warm.Sum(f => f.SteadyCollections)} garbage collections; " +
+                $"{warm.Max(f => f.BytesPerRace) / 1024:0.0} KB allocated per race at most of the four runs' means, " +
+                $"{warm.Max(f => f.RaceBytes.DefaultIfEmpty().Max()) / 1024.0:0.0} KB in the costliest race (goals: 0 and 16 KB)");
             return;
         }
         // Every frame in play that allocated, with its phases and hooks: -- frames [levels] [seed] [cold]

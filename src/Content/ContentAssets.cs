@@ -53,7 +53,6 @@ public sealed class ContentAssets
         RacerTemplates.DefineLayers();
         WoodMat = new Material("Plank wood", Color.White, SharedWood.Value) { ShadeVariety = Art.PlankSkins.PlankShadeVariety };
         PickUpMat = new Material("Pick-up glow", Color.FromHex("#FFB347")) { Emission = new Color(0.55f, 0.32f, 0.05f) };
-        WallMat = new Material("Wall", Color.FromHex("#C9B79C"));
         StackCollect = new HyperAudioEvent(sounds.StackCollect, ClipType.sfx, 0.45f);
         PlatformDrop = new HyperAudioEvent(sounds.PlatformDrop, ClipType.sfx, 0.45f);
         FootStep = new HyperAudioEvent(sounds.FootStep, ClipType.sfx, 0.3f);
@@ -100,7 +99,6 @@ public sealed class ContentAssets
 
     public Material WoodMat { get; }
     public Material PickUpMat { get; }
-    public Material WallMat { get; }
     public HyperAudioEvent StackCollect { get; }
     public HyperAudioEvent PlatformDrop { get; }
     public HyperAudioEvent FootStep { get; }
@@ -157,7 +155,7 @@ public sealed class ContentAssets
     public Collectible_UI CoinTemplate => coinTemplate ??= MakeCoinTemplate();
 
     /// <summary>The leader's crown.</summary>
-    public SceneObject CrownTemplate => crownTemplate ??= MakeCrownTemplate();
+    public SceneObject CrownTemplate => crownTemplate ??= Art.CrownModel.Make(runtime, Cylinder, Sphere);
 
     private Collectible_UI MakeCoinTemplate()
     {
@@ -171,24 +169,6 @@ public sealed class ContentAssets
             // Slow start, fast arrival: the shower hangs for a moment, then streams into the counter.
             c.MoveCurve = new Curve(new CurveKey(0f, 0f, 0f, 0.2f), new CurveKey(1f, 1f, 2.2f, 0f));
         });
-    }
-
-    private SceneObject MakeCrownTemplate()
-    {
-        var t = SceneObject.CreateTemplate("Crown", runtime);
-        var band = new SceneObject(runtime, "Band", t.Node);
-        band.Node.LocalPosition = new Vector3(0, 0.12f, 0);
-        band.Node.LocalScale = new Vector3(0.5f, 0.18f, 0.5f);
-        band.Add<MeshRenderer>(r => { r.Mesh = Cylinder; r.Material = GoldMat; });
-        for (int i = 0; i < 5; i++)
-        {
-            float a = i * MathF.Tau / 5f;
-            var spike = new SceneObject(runtime, "Point " + i, t.Node);
-            spike.Node.LocalPosition = new Vector3(MathF.Sin(a) * 0.2f, 0.3f, MathF.Cos(a) * 0.2f);
-            spike.Node.LocalScale = new Vector3(0.12f);
-            spike.Add<MeshRenderer>(r => { r.Mesh = Sphere; r.Material = GoldMat; });
-        }
-        return t;
     }
 
     // Painted once per process: textures never change after painting, and every runtime's wood looks the same.

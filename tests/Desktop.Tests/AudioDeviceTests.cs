@@ -6,7 +6,7 @@ namespace PlankRacers.Desktop.Tests;
 public class AudioDeviceTests
 {
     [Fact]
-    public void Every_call_is_safe_and_stale_voices_are_ignored()
+    public void EveryCallIsSafeAndStaleVoicesAreIgnored()
     {
         var log = new Log { ToConsole = false, Capture = true };
         using var device = new RaylibAudioDevice(log);

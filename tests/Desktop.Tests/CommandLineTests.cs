@@ -3,12 +3,12 @@ namespace PlankRacers.Desktop.Tests;
 public class CommandLineTests
 {
     [Fact]
-    public void Every_option_is_read_with_its_value()
+    public void EveryOptionIsReadWithItsValue()
     {
         var (o, error) = CommandLine.Parse(new[]
         {
             "--data-dir", "/tmp/x", "--seed", "-7", "--level", "4", "--frames=120", "--screenshot", "a b.png",
-            "--fps", "90", "--view", "cubes", "--bench", "--render-scale", "0.5",
+            "--fps", "90", "--view", "cubes", "--courses", "my courses", "--courses-only", "--render-scale", "0.5",
         });
         Assert.Null(error);
         Assert.Equal("/tmp/x", o.DataDir);
@@ -18,10 +18,13 @@ public class CommandLineTests
         Assert.Equal("a b.png", o.Screenshot);
         Assert.Equal(90, o.Fps);
         Assert.Equal("cubes", o.View);
-        Assert.True(o.Bench);
+        Assert.Equal(("my courses", true), (o.Courses, o.CoursesOnly));
+        Assert.False(o.Bench);
         Assert.Equal(0.5f, o.RenderScale);
         Assert.False(o.Headless);
         Assert.Null(o.Levels);
+        // A bench measures frames, so it takes no screenshot: asked for alone.
+        Assert.True(CommandLine.Parse(new[] { "--bench", "--view", "cubes", "--frames", "120" }).Options.Bench);
     }
 
     [Theory]
@@ -37,16 +40,20 @@ public class CommandLineTests
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir", " ")]
     [InlineData("--view", "moon")]
+    [InlineData("--courses")]
+    [InlineData("--courses", " ")]
+    [InlineData("--courses-only=yes")]
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--headless", "--bench")]
+    [InlineData("--bench", "--screenshot", "x.png")]
     [InlineData("--headless", "--bench=start")]
     [InlineData("--bench=soon")]
     [InlineData("--render-scale", "0.2")]
     [InlineData("--render-scale", "1.5")]
     [InlineData("--render-scale", "half")]
     [InlineData("--render-scale", "NaN")]
-    public void Bad_input_is_an_error_with_a_message(params string[] args)
+    public void BadInputIsAnErrorWithAMessage(params string[] args)
     {
         var (_, error) = CommandLine.Parse(args);
         Assert.False(string.IsNullOrWhiteSpace(error));
@@ -57,7 +64,7 @@ public class CommandLineTests
     [InlineData("--bench=start --view clear", true, false, "clear")]
     [InlineData("--bench --view clear --frames 600", false, true, "clear")]
     [InlineData("--render-scale 0.25", false, false, null)]
-    public void Measuring_runs_read_their_options(string line, bool start, bool bench, string? view)
+    public void MeasuringRunsReadTheirOptions(string line, bool start, bool bench, string? view)
     {
         var (o, error) = CommandLine.Parse(line.Split(' '));
         Assert.Null(error);
@@ -73,7 +80,7 @@ public class CommandLineTests
     [InlineData("--autoplay --levels 3", "--headless --autoplay")]
     [InlineData("--headless --report out.json", "--headless --autoplay")]
     [InlineData("--headless --autoplay --levels 0", "--levels")]
-    public void Unattended_runs_need_the_headless_host_and_the_autopilot(string line, string? errorFragment)
+    public void UnattendedRunsNeedTheHeadlessHostAndTheAutopilot(string line, string? errorFragment)
     {
         var (o, error) = CommandLine.Parse(line.Split(' '));
         if (errorFragment == null)
@@ -94,7 +101,7 @@ public class CommandLineTests
     [InlineData("--autoplay=movie", false, false, false, "--autoplay")]
     [InlineData("--autoplay=", false, false, false, "--autoplay")]
     [InlineData("--headless --levels 2", false, false, false, "--headless --autoplay")]
-    public void The_autopilot_watches_the_videos_only_when_asked(string line, bool autoplay, bool video, bool revive, string? errorFragment)
+    public void TheAutopilotWatchesTheVideosOnlyWhenAsked(string line, bool autoplay, bool video, bool revive, string? errorFragment)
     {
         var (o, error) = CommandLine.Parse(line.Split(' '));
         if (errorFragment != null)
@@ -106,14 +113,52 @@ public class CommandLineTests
         Assert.Equal((autoplay, video, revive), (o.Autoplay, o.AutoplayVideo, o.AutoplayRevive));
     }
 
+    [Theory]
+    [InlineData("--window 720x1280", 720, 1280)]
+    [InlineData("--window=1920X1080", 1920, 1080)]
+    [InlineData("--window 720", 0, 0)]
+    [InlineData("--window 0x720", 0, 0)]
+    [InlineData("--window -720x1280", 0, 0)]
+    [InlineData("--window 720x1280x3", 0, 0)]
+    [InlineData("--window 99999x720", 0, 0)]
+    public void TheWindowSizeIsTwoSidesInPixels(string line, int width, int height)
+    {
+        var (o, error) = CommandLine.Parse(line.Split(' '));
+        if (width == 0)
+        {
+            Assert.Contains("--window", error);
+            return;
+        }
+        Assert.Null(error);
+        Assert.Equal((width, height), o.Window);
+    }
+
     [Fact]
-    public void Help_wins_over_conflicting_options_and_the_usage_names_every_option()
+    public void HelpWinsOverConflictingOptionsAndTheUsageNamesEveryOption()
     {
         var (o, error) = CommandLine.Parse(new[] { "--headless", "--screenshot", "x.png", "--help" });
         Assert.Null(error);
         Assert.True(o.Help);
         foreach (var name in new[] { "--data-dir", "--seed", "--level", "--headless", "--autoplay", "--levels", "--report",
-                     "--screenshot", "--frames", "--fps", "--help", "--view", "--bench", "--autoplay=video", "--autoplay=revive" })
+                     "--screenshot", "--frames", "--fps", "--help", "--view", "--bench", "--autoplay=video", "--autoplay=revive", "--promo-url", "--window", "--courses", "--courses-only" })
             Assert.Contains(name, CommandLine.Usage);
+    }
+
+    [Theory]
+    [InlineData("--promo-url http://127.0.0.1:8765/catalogue.json", "http://127.0.0.1:8765/catalogue.json", null)]
+    [InlineData("--promo-url=https://promo.example/c.json", "https://promo.example/c.json", null)]
+    [InlineData("--promo-url file:///etc/passwd", null, "not an http or https address")]
+    [InlineData("--promo-url javascript:alert(1)", null, "not an http or https address")]
+    [InlineData("--promo-url catalogue.json", null, "not an http or https address")]
+    [InlineData("--promo-url", null, "needs a value")]
+    public void ThePromoCatalogueAddressIsTakenOnlyAsAWebAddress(string line, string? url, string? errorFragment)
+    {
+        var (o, error) = CommandLine.Parse(line.Split(' '));
+        if (errorFragment != null) Assert.Contains(errorFragment, error);
+        else
+        {
+            Assert.Null(error);
+            Assert.Equal(url, o.PromoUrl);
+        }
     }
 }

@@ -8,7 +8,7 @@ namespace PlankRacers.Desktop.Tests;
 public class DemoSceneTests
 {
     [Fact]
-    public void Button_counts_clicks_and_the_crate_turns()
+    public void ButtonCountsClicksAndTheCrateTurns()
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;

@@ -14,7 +14,37 @@ public static class DesktopProcess
 {
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "PlankRacers.Desktop.dll");
 
-    public static ProcessResult Run(string? display, TimeSpan timeout, params string[] args)
+    public static ProcessResult Run(string? display, TimeSpan timeout, params string[] args) =>
+        Run(display, timeout, new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the program with extra environment variables (runtime settings, for one).</summary>
+    public static ProcessResult Run(string? display, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var start = StartInfo(display, args);
+        foreach (var (name, value) in environment) start.Environment[name] = value;
+        var output = new StringBuilder();
+        using var p = new Process { StartInfo = start };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        bool exited = p.WaitForExit(timeout);
+        if (!exited) p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        lock (output) return new ProcessResult(exited ? p.ExitCode : -1, output.ToString(), !exited);
+    }
+
+    /// <summary>Starts the program and leaves it running; its output is discarded.</summary>
+    public static Process Start(string? display, params string[] args)
+    {
+        var p = Process.Start(StartInfo(display, args))!;
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static ProcessStartInfo StartInfo(string? display, string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -29,18 +59,7 @@ public static class DesktopProcess
         if (display != null) start.Environment["DISPLAY"] = display;
         else start.Environment.Remove("DISPLAY");
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = start };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        bool exited = p.WaitForExit(timeout);
-        if (!exited) p.Kill(entireProcessTree: true);
-        p.WaitForExit();
-        lock (output) return new ProcessResult(exited ? p.ExitCode : -1, output.ToString(), !exited);
+        return start;
     }
 }
 
@@ -118,7 +137,9 @@ public sealed class XDisplay : IDisposable
         Assert.True(File.Exists(file), $"no screenshot was written\n{r}");
         var keep = Environment.GetEnvironmentVariable("PR_KEEP_SCREENSHOTS");
         if (!string.IsNullOrEmpty(keep)) { Directory.CreateDirectory(keep); File.Copy(file, Path.Combine(keep, name), true); }
-        return Picture.Load(file);
+        var pic = Picture.Load(file);
+        if (File.Exists(file + ".json")) pic.Layout = ShotLayout.Load(file + ".json");
+        return pic;
     }
 
     public string? Display { get; }

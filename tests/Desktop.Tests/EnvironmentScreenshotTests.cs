@@ -28,7 +28,7 @@ public class EnvironmentScreenshotTests
     [InlineData(11, "Glacier")]
     [InlineData(16, "Lagoon")]
     [InlineData(21, "Neon Bay")]
-    public void Each_environment_fills_the_race_with_its_own_colour(int level, string environment)
+    public void EachEnvironmentFillsTheRaceWithItsOwnColour(int level, string environment)
     {
         var own = Shot(level);
         output.WriteLine($"{environment}: dominant colour {own.Colour} over {own.Share:P0} of the picture, {own.Colours} colours");

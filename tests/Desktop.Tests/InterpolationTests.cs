@@ -8,7 +8,7 @@ namespace PlankRacers.Desktop.Tests;
 public class InterpolationTests
 {
     [Fact]
-    public void Drawn_pose_follows_the_body_between_steps_and_carries_child_renderers()
+    public void DrawnPoseFollowsTheBodyBetweenStepsAndCarriesChildRenderers()
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;

@@ -28,7 +28,7 @@ public class MeshPrimitiveTests
 
     [Theory]
     [MemberData(nameof(Primitives))]
-    public void Primitives_are_unit_sized_centred_and_wound_outwards(string kind, Vector3 size)
+    public void PrimitivesAreUnitSizedCentredAndWoundOutwards(string kind, Vector3 size)
     {
         var m = Make(kind);
         AssertClose(size, m.BoundsMax - m.BoundsMin);
@@ -53,7 +53,7 @@ public class MeshPrimitiveTests
     }
 
     [Fact]
-    public void Box_faces_show_the_texture_upright_seen_from_outside()
+    public void BoxFacesShowTheTextureUprightSeenFromOutside()
     {
         var m = Mesh.Box();
         // On each side face, v = 0 (the texture's top row) is at the top.
@@ -71,7 +71,7 @@ public class MeshPrimitiveTests
     }
 
     [Fact]
-    public void Recalculated_normals_follow_the_winding()
+    public void RecalculatedNormalsFollowTheWinding()
     {
         var m = Mesh.Sphere(12, 8);
         var before = m.Version;

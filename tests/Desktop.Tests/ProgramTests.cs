@@ -13,7 +13,7 @@ public class ProgramTests
     [InlineData(2, "Usage:", "--frames", "ten")]
     [InlineData(2, "Usage:", "--headless", "--screenshot", "x.png")]
     [InlineData(2, "use them with --headless --autoplay", "--headless", "--levels", "3", "--report", "r.json")]
-    public void Exit_codes_and_messages(int exitCode, string text, params string[] args)
+    public void ExitCodesAndMessages(int exitCode, string text, params string[] args)
     {
         var r = DesktopProcess.Run(null, Timeout, args);
         Assert.False(r.TimedOut, r.ToString());
@@ -21,8 +21,58 @@ public class ProgramTests
         Assert.Contains(text, r.Output);
     }
 
+    // Without a display the window library would crash the process; the game says why and how instead.
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":999", "cannot open display ':999'")]
+    public void WindowWithoutADisplayIsAClearErrorThatPointsAtHeadless(string? display, string text)
+    {
+        var dir = Directory.CreateTempSubdirectory("pr-nodisplay-");
+        try
+        {
+            var r = DesktopProcess.Run(display, Timeout, "--frames", "5", "--data-dir", dir.FullName);
+            Assert.False(r.TimedOut, r.ToString());
+            Assert.True(r.ExitCode == Program.ExitNoDisplay, r.ToString());
+            Assert.Contains(text, r.Output);
+            Assert.Contains("--headless", r.Output);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    // Two copies on one folder would overwrite each other's progress; a lock left by a killed copy is no lock.
     [Fact]
-    public void Headless_run_steps_the_frames_without_a_display_and_keeps_the_level_in_the_data_folder()
+    public void SecondCopyOnADataFolderIsRefusedUntilTheFirstIsGone()
+    {
+        var dir = Directory.CreateTempSubdirectory("pr-lock-");
+        try
+        {
+            var first = DesktopProcess.Start(null, "--headless", "--frames", "100000000", "--data-dir", dir.FullName);
+            try
+            {
+                var log = Path.Combine(dir.FullName, "log.txt");
+                var until = DateTime.UtcNow + Timeout;
+                while (!(File.Exists(log) && File.ReadAllText(log).Contains("Headless run")) && DateTime.UtcNow < until) Thread.Sleep(50);
+
+                var second = DesktopProcess.Run(null, Timeout, "--headless", "--frames", "5", "--data-dir", dir.FullName);
+                Assert.True(second.ExitCode == Program.ExitFolderInUse, second.ToString());
+                Assert.Contains("in use by another copy", second.Output);
+                Assert.Contains("Headless run", File.ReadAllText(log)); // the first copy's log is untouched
+            }
+            finally
+            {
+                first.Kill();
+                first.WaitForExit();
+                first.Dispose();
+            }
+            Assert.True(File.Exists(Path.Combine(dir.FullName, "game.lock")));
+            var third = DesktopProcess.Run(null, Timeout, "--headless", "--frames", "5", "--data-dir", dir.FullName);
+            Assert.True(third.ExitCode == 0, third.ToString());
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void HeadlessRunStepsTheFramesWithoutADisplayAndKeepsTheLevelInTheDataFolder()
     {
         var dir = Directory.CreateTempSubdirectory("pr-headless-");
         try
@@ -41,7 +91,7 @@ public class ProgramTests
     }
 
     [Fact]
-    public void Unattended_run_plays_the_levels_and_reports_each_with_the_stored_coins()
+    public void UnattendedRunPlaysTheLevelsAndReportsEachWithTheStoredCoins()
     {
         var dir = Directory.CreateTempSubdirectory("pr-report-");
         try
@@ -68,9 +118,37 @@ public class ProgramTests
                 Assert.True(o.GetProperty("planksPicked").GetInt32() > 0, lines[i]);
                 foreach (var field in new[] { "scene", "placement", "finishers", "pushed", "drowned", "wallMs", "planksLaid", "shortcuts", "multiplier", "coins" })
                     Assert.True(o.TryGetProperty(field, out _), $"no '{field}' in {lines[i]}");
+                // Each of the first two courses has a jump pad in the lane, which the racer runs over.
+                Assert.Equal($"level0{i + 1}.json", o.GetProperty("scene").GetString());
+                Assert.Equal((1, 1), (o.GetProperty("props").GetInt32(), o.GetProperty("propsMet").GetInt32()));
             }
             using var last = JsonDocument.Parse(lines[1]);
             Assert.Equal(stored.GetProperty("CoinAmount").GetInt32(), last.RootElement.GetProperty("coins").GetInt32());
+        }
+        finally { dir.Delete(true); }
+    }
+
+    // Players' courses from a folder: the broken one is refused with its line in log.txt, the good one is
+    // played and named in the report.
+    [Fact]
+    public void UnattendedRunPlaysTheCoursesOfAFolderInPlaceOfTheShippedOnes()
+    {
+        var dir = Directory.CreateTempSubdirectory("pr-courses-");
+        try
+        {
+            var courses = Directory.CreateDirectory(Path.Combine(dir.FullName, "my courses"));
+            File.WriteAllText(Path.Combine(courses.FullName, "Bahía course.json"), PlankRacers.Content.Scenes.LevelLibrary.Shipped("level04.json")!);
+            File.WriteAllText(Path.Combine(courses.FullName, "broken.json"), "{ \"islands\": [] ");
+            var data = Path.Combine(dir.FullName, "data");
+            var report = Path.Combine(dir.FullName, "r.jsonl");
+            var r = DesktopProcess.Run(null, Timeout, "--headless", "--autoplay", "--courses", courses.FullName, "--courses-only", "--levels", "2",
+                                       "--report", report, "--seed", "4", "--data-dir", data);
+            Assert.True(r.ExitCode == 0, r.ToString());
+            var scenes = File.ReadAllLines(report).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("scene").GetString()).ToList();
+            Assert.Equal(new[] { "Bahía course.json", "Bahía course.json" }, scenes);
+            var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+            Assert.Contains(">>> ERROR : broken.json: (file): not valid JSON at line 1", log);
+            Assert.Contains("1 loaded as level scenes 1 to 1, 1 refused", log);
         }
         finally { dir.Delete(true); }
     }

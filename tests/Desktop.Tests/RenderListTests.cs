@@ -6,7 +6,7 @@ namespace PlankRacers.Desktop.Tests;
 public class RenderListTests
 {
     [Fact]
-    public void Renderer_lists_follow_activation_enabling_copies_and_destruction()
+    public void RendererListsFollowActivationEnablingCopiesAndDestruction()
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;

@@ -26,7 +26,7 @@ public class CopyTests
     }
 
     [Fact]
-    public void Copy_repoints_internal_references_shares_assets_and_drops_listeners()
+    public void CopyRepointsInternalReferencesSharesAssetsAndDropsListeners()
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
@@ -74,7 +74,7 @@ public class CopyTests
     }
 
     [Fact]
-    public void Copy_of_an_inactive_child_stays_inactive_until_shown()
+    public void CopyOfAnInactiveChildStaysInactiveUntilShown()
     {
         using var host = new HeadlessHost();
         var template = SceneObject.CreateTemplate("fx", host.Runtime);

@@ -23,7 +23,7 @@ public sealed class Probe : Behaviour
 public class LifecycleTests
 {
     [Fact]
-    public void Scene_creates_all_before_any_start_and_hidden_objects_wait_until_shown()
+    public void SceneCreatesAllBeforeAnyStartAndHiddenObjectsWaitUntilShown()
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
@@ -61,7 +61,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Exception_in_one_behaviour_is_logged_and_the_frame_goes_on()
+    public void ExceptionInOneBehaviourIsLoggedAndTheFrameGoesOn()
     {
         using var host = new HeadlessHost(new RuntimeOptions { Log = new Log { Capture = true, ToConsole = false } });
         var o = new SceneObject(host.Runtime, "o");
@@ -76,5 +76,32 @@ public class LifecycleTests
     private sealed class Thrower : Behaviour
     {
         protected internal override void OnFrame() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class Allocator : Behaviour
+    {
+        public object? Last;
+        protected internal override void OnFrame() => Last = new byte[1000];
+    }
+
+    [Fact]
+    public void HookProfileMeasuresEveryCallByHookAndTypeEvenOneThatThrows()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { Log = new Log { Capture = true, ToConsole = false } });
+        var o = new SceneObject(host.Runtime, "o");
+        o.Add<Thrower>();
+        var probe = o.Add<Probe>();
+        o.Add<Allocator>();
+        host.Step(); // starts and first calls, outside the profile
+        var profile = new HookProfile();
+        host.Runtime.HookProfile = profile;
+        int steps = probe.PhysicsSteps;
+        host.Step(3);
+
+        Assert.Equal(3, profile.Of("OnFrame", typeof(Probe))?.Calls);
+        Assert.Equal(3, profile.Of("OnFrame", typeof(Thrower))?.Calls);
+        Assert.Equal(probe.PhysicsSteps - steps, profile.Of("OnPhysicsStep", typeof(Probe))?.Calls);
+        Assert.InRange(profile.Of("OnFrame", typeof(Allocator))!.Bytes, 3 * 1000, 3 * 1100);
+        Assert.Null(profile.Of("OnStart", typeof(Probe)));
     }
 }

@@ -13,7 +13,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void Scene_load_at_end_of_frame_destroys_exactly_what_is_not_kept()
+    public void SceneLoadAtEndOfFrameDestroysExactlyWhatIsNotKept()
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
@@ -45,7 +45,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void Loading_a_scene_that_does_not_exist_is_logged_and_ignored()
+    public void LoadingASceneThatDoesNotExistIsLoggedAndIgnored()
     {
         using var host = new HeadlessHost(new RuntimeOptions { Log = new Log { Capture = true, ToConsole = false } });
         host.Runtime.Scenes.Add("only", _ => { });
@@ -56,7 +56,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void Destroy_waits_for_the_end_of_the_frame()
+    public void DestroyWaitsForTheEndOfTheFrame()
     {
         using var host = new HeadlessHost();
         var m = new SceneObject(host.Runtime, "m").Add<Marker>();
@@ -72,7 +72,7 @@ public class SceneTests
 public class NodeTests
 {
     [Fact]
-    public void Reparenting_keeps_world_placement_or_local_values()
+    public void ReparentingKeepsWorldPlacementOrLocalValues()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject(host.Runtime, "p");
@@ -100,7 +100,7 @@ public class NodeTests
     [InlineData(90f, 1f, 0f, 0f)]
     [InlineData(180f, 0f, 0f, -1f)]
     [InlineData(-90f, -1f, 0f, 0f)]
-    public void Headings_grow_from_z_towards_x(float heading, float x, float y, float z)
+    public void HeadingsGrowFromZTowardsX(float heading, float x, float y, float z)
     {
         AssertNear(new Vector3(x, y, z), Vector3.Transform(Vector3.UnitZ, MathX.Heading(heading)));
         Assert.Equal(MathX.Wrap360(heading), MathX.HeadingOf(new Vector3(x, y, z)), 3);
@@ -110,7 +110,7 @@ public class NodeTests
     [InlineData(10f, 20f, 30f)]
     [InlineData(0f, 270f, 0f)]
     [InlineData(300f, 45f, 5f)]
-    public void Euler_angles_round_trip(float x, float y, float z)
+    public void EulerAnglesRoundTrip(float x, float y, float z)
     {
         var e = MathX.ToEuler(MathX.Euler(x, y, z));
         Assert.Equal(x, e.X, 2);
@@ -126,7 +126,7 @@ public class NodeTests
     [InlineData("Card/Reward/Face/", null)]
     [InlineData("", null)]
     [InlineData("Reward", null)] // a grandchild is not a child
-    public void Find_walks_a_slash_separated_path_of_child_names(string path, string? expected)
+    public void FindWalksASlashSeparatedPathOfChildNames(string path, string? expected)
     {
         using var host = new HeadlessHost();
         var root = new SceneObject(host.Runtime, "root");
@@ -145,7 +145,7 @@ public class NodeTests
 public class ComponentRemovalTests
 {
     [Fact]
-    public void Removing_a_component_disables_and_destroys_only_it()
+    public void RemovingAComponentDisablesAndDestroysOnlyIt()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();

@@ -7,7 +7,7 @@ public class PrefsTests
     private static Log QuietLog() => new() { Capture = true, ToConsole = false };
 
     [Fact]
-    public void Values_survive_a_restart_and_types_replace_each_other()
+    public void ValuesSurviveARestartAndTypesReplaceEachOther()
     {
         using var dir = new TempFolder();
         var p = new Prefs(dir.Path, QuietLog());
@@ -31,7 +31,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void Crash_between_temporary_write_and_replace_keeps_the_newer_values()
+    public void CrashBetweenTemporaryWriteAndReplaceKeepsTheNewerValues()
     {
         using var dir = new TempFolder();
         var p = new Prefs(dir.Path, QuietLog());
@@ -48,7 +48,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void Half_written_temporary_file_is_dropped_and_the_old_file_kept()
+    public void HalfWrittenTemporaryFileIsDroppedAndTheOldFileKept()
     {
         using var dir = new TempFolder();
         new Prefs(dir.Path, QuietLog()).SetInt("CurrentLevel", 3);
@@ -61,9 +61,9 @@ public class PrefsTests
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"int\": 5}")]
+    [InlineData("\"just text\"")]
     [InlineData("")]
-    public void Unreadable_file_is_moved_aside_logged_and_read_as_empty(string content)
+    public void UnreadableFileIsMovedAsideLoggedAndReadAsEmpty(string content)
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("prefs.json"), content);
@@ -78,19 +78,142 @@ public class PrefsTests
         Assert.Equal(1, new Prefs(dir.Path, QuietLog()).GetInt("CurrentLevel"));
     }
 
-    [Fact]
-    public void Wrongly_typed_entries_are_skipped_and_the_rest_kept()
+    // Each file holds one damaged entry or section beside good ones: the damage costs only itself.
+    public static TheoryData<string, string, string> DamagedFiles => new()
+    {
+        { "a string where a number belongs", """{"int":{"CoinAmount":"5000","CurrentLevel":4},"float":{"f":1.5},"string":{"s":"x"}}""", "int.CoinAmount" },
+        { "an integer beyond 32 bits", """{"int":{"CoinAmount":99999999999,"CurrentLevel":4},"float":{"f":1.5},"string":{"s":"x"}}""", "int.CoinAmount" },
+        { "a float beyond 32 bits", """{"int":{"CurrentLevel":4},"float":{"f":1.5,"big":1e39},"string":{"s":"x"}}""", "float.big" },
+        { "a number where text belongs", """{"int":{"CurrentLevel":4},"float":{"f":1.5},"string":{"s":"x","n":3}}""", "string.n" },
+        { "a section that is not an object", """{"int":{"CurrentLevel":4},"float":{"f":1.5},"string":{"s":"x"},"int":7}""", "int" },
+        { "a key stored twice", """{"int":{"CurrentLevel":4,"dup":1},"float":{"f":1.5,"dup":2.5},"string":{"s":"x"}}""", "float.dup" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedEntryOrSectionCostsOnlyItselfAndTheOriginalIsKeptAside(string what, string json, string field)
     {
         using var dir = new TempFolder();
-        File.WriteAllText(dir.File("prefs.json"), "{\"int\":{\"a\":1,\"b\":\"x\",\"c\":99999999999},\"float\":{\"f\":1.5},\"string\":{\"s\":3}}");
+        File.WriteAllText(dir.File("prefs.json"), json);
         var log = QuietLog();
         var p = new Prefs(dir.Path, log);
-        Assert.Equal(1, p.GetInt("a"));
-        Assert.False(p.Has("b"));
-        Assert.False(p.Has("c"));
+
+        Assert.True(4 == p.GetInt("CurrentLevel"), what);
         Assert.Equal(1.5f, p.GetFloat("f"));
-        Assert.False(p.Has("s"));
-        Assert.Equal(3, log.Captured.Count(l => l.Level == LogLevel.Error));
+        Assert.Equal("x", p.GetString("s"));
+        Assert.Contains(log.Captured, l => l.Level == LogLevel.Error && l.Text.StartsWith($">>> ERROR : prefs.json: {field}: "));
+        Assert.Equal(json, File.ReadAllText(Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.bad-*"))));
+        // The kept entries are written back cleanly: the next start reads them without a word.
+        var again = QuietLog();
+        Assert.Equal(4, new Prefs(dir.Path, again).GetInt("CurrentLevel"));
+        Assert.DoesNotContain(again.Captured, l => l.Level == LogLevel.Error);
+        Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.bad-*"));
+    }
+
+    // Text that is not UTF-8 once stopped every start with an exception and an empty log.
+    [Theory]
+    [InlineData("value")]
+    [InlineData("key")]
+    [InlineData("section")]
+    public void TextThatIsNotUtf8IsDroppedLoggedAndKeptAside(string where)
+    {
+        using var dir = new TempFolder();
+        byte[] bad = [0xC3, 0x28];
+        byte[] Utf8(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+        byte[] file = where switch
+        {
+            "value" => [.. Utf8("{\"int\":{\"CurrentLevel\":4},\"string\":{\"playerName\":\"a"), .. bad, .. Utf8("\"}}")],
+            "key" => [.. Utf8("{\"int\":{\"CurrentLevel\":4,\"a"), .. bad, .. Utf8("\":1}}")],
+            _ => [.. Utf8("{\"int\":{\"CurrentLevel\":4},\"x"), .. bad, .. Utf8("\":{}}")],
+        };
+        File.WriteAllBytes(dir.File("prefs.json"), file);
+        var log = QuietLog();
+        var p = new Prefs(dir.Path, log);
+
+        Assert.Equal(4, p.GetInt("CurrentLevel"));
+        Assert.Single(p.Keys);
+        Assert.Contains(log.Captured, l => l.Level == LogLevel.Error && l.Text.Contains("not valid UTF-8"));
+        Assert.Equal(file, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.bad-*"))));
+    }
+
+    [Fact]
+    public void ByteOrderMarkIsReadAndUnknownSectionsSurviveASave()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File("prefs.json"), [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(
+            """{"int":{"CurrentLevel":4},"later":{"rides":[1,2,{"x":"é"}]},"note":"kept"}""")]);
+        var log = QuietLog();
+        var p = new Prefs(dir.Path, log);
+        Assert.Equal(4, p.GetInt("CurrentLevel"));
+        Assert.DoesNotContain(log.Captured, l => l.Level == LogLevel.Error);
+        Assert.Empty(Directory.GetFiles(dir.Path, "prefs.json.bad-*"));
+
+        p.SetInt("CurrentLevel", 5);
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(dir.File("prefs.json")));
+        Assert.Equal("""{"rides":[1,2,{"x":"é"}]}""", System.Text.Json.JsonSerializer.Serialize(saved.RootElement.GetProperty("later"),
+            new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+        Assert.Equal("kept", saved.RootElement.GetProperty("note").GetString());
+        Assert.Equal(5, new Prefs(dir.Path, QuietLog()).GetInt("CurrentLevel"));
+    }
+
+    [Fact]
+    public void FloatsThatAreNotFiniteAreRefused()
+    {
+        using var dir = new TempFolder();
+        var log = QuietLog();
+        var p = new Prefs(dir.Path, log);
+        p.SetFloat("Plat progress", 0.5f);
+        p.SetFloat("Plat progress", float.PositiveInfinity);
+        p.SetFloat("Plat progress", float.NaN);
+        Assert.Equal(0.5f, new Prefs(dir.Path, QuietLog()).GetFloat("Plat progress"));
+        Assert.Equal(2, log.Captured.Count(l => l.Level == LogLevel.Error));
+    }
+
+    [Fact]
+    public void ChangesInsideABatchLandInOneSaveAtItsEnd()
+    {
+        using var dir = new TempFolder();
+        var p = new Prefs(dir.Path, QuietLog());
+        p.SetInt("CurrentLevel", 3);
+        int saves = 0;
+        p.Saved += () => saves++;
+        using (p.Batch())
+        {
+            p.SetInt("CurrentLevel", 4);
+            using (p.Batch()) p.SetInt("CoinAmount", 42);
+            p.SetInt("piggyTurn", 0);
+            Assert.Equal(3, new Prefs(dir.Path, QuietLog()).GetInt("CurrentLevel"));
+            Assert.Equal(0, saves);
+        }
+        Assert.Equal(1, saves);
+        var q = new Prefs(dir.Path, QuietLog());
+        Assert.Equal((4, 42, true), (q.GetInt("CurrentLevel"), q.GetInt("CoinAmount"), q.Has("piggyTurn")));
+        using (p.Batch()) { }
+        Assert.Equal(1, saves); // nothing changed, nothing written
+    }
+
+    // A folder where the file belongs, or a folder that cannot be written: said once, at start-up.
+    [Theory]
+    [InlineData("prefs.json is a folder")]
+    [InlineData("folder not writable")]
+    public void StoreThatCannotBeSavedSaysSoOnceAndKeepsWorkingInMemory(string what)
+    {
+        using var dir = new TempFolder();
+        string folder = dir.Path;
+        if (what == "prefs.json is a folder") Directory.CreateDirectory(dir.File("prefs.json"));
+        else if (OperatingSystem.IsLinux()) folder = "/proc/self"; // no one, not even root, may make files there
+        else return;
+        var log = QuietLog();
+        var p = new Prefs(folder, log);
+        Assert.NotNull(p.SaveProblem);
+        Assert.Single(log.Captured, l => l.Level == LogLevel.Error);
+
+        p.SetInt("CurrentLevel", 2);
+        p.SetInt("CoinAmount", 7);
+        p.Flush();
+        Assert.Equal(2, p.GetInt("CurrentLevel"));
+        var error = Assert.Single(log.Captured, l => l.Level == LogLevel.Error);
+        Assert.Contains("progress will not be kept", error.Text);
     }
 }
 
@@ -106,7 +229,7 @@ public class AppAndRandomTests
     [InlineData("", false)]
     [InlineData(null, false)]
     [InlineData("https://", false)]
-    public void Only_http_and_https_addresses_are_opened(string? address, bool opened)
+    public void OnlyHttpAndHttpsAddressesAreOpened(string? address, bool opened)
     {
         var shell = new RecordingShell();
         using var host = new HeadlessHost(new RuntimeOptions { Shell = shell, Log = new Log { Capture = true, ToConsole = false } });
@@ -116,7 +239,7 @@ public class AppAndRandomTests
     }
 
     [Fact]
-    public void Random_ranges_are_half_open_for_ints_and_closed_for_floats_and_repeat_by_seed()
+    public void RandomRangesAreHalfOpenForIntsAndClosedForFloatsAndRepeatBySeed()
     {
         var a = new SharedRandom(42);
         var b = new SharedRandom(42);
@@ -143,7 +266,7 @@ public class AppAndRandomTests
     }
 
     [Fact]
-    public void Log_writes_lines_to_the_data_folder()
+    public void LogWritesLinesToTheDataFolder()
     {
         using var dir = new TempFolder();
         using (var host = new HeadlessHost(new RuntimeOptions { DataFolder = dir.Path }))
@@ -157,7 +280,7 @@ public class AppAndRandomTests
     }
 
     [Fact]
-    public void Interpolated_lines_read_as_string_interpolation_would_and_cost_no_garbage_on_the_way_to_the_file()
+    public void InterpolatedLinesReadAsStringInterpolationWouldAndCostNoGarbageOnTheWayToTheFile()
     {
         using var dir = new TempFolder();
         var log = new Log { ToConsole = false };
@@ -205,7 +328,7 @@ public class ColorTests
     [InlineData("#FF8000", 255, 128, 0, 255)]
     [InlineData("ff800080", 255, 128, 0, 128)]
     [InlineData("#0a0B0c", 10, 11, 12, 255)]
-    public void Hex_colours_parse_with_or_without_the_hash_and_alpha(string hex, int r, int g, int b, int a)
+    public void HexColoursParseWithOrWithoutTheHashAndAlpha(string hex, int r, int g, int b, int a)
     {
         var (cr, cg, cb, ca) = Color.FromHex(hex).ToBytes();
         Assert.Equal((r, g, b, a), (cr, cg, cb, ca));
@@ -216,6 +339,37 @@ public class ColorTests
     [InlineData("#GG0000")]
     [InlineData("#12345")]
     [InlineData("")]
-    public void Malformed_hex_colours_are_refused(string hex) =>
+    public void MalformedHexColoursAreRefused(string hex) =>
         Assert.Throws<FormatException>(() => Color.FromHex(hex));
+}
+
+public class AudioFailureTests
+{
+    /// <summary>A sound device that fails at everything, as a broken driver might.</summary>
+    private sealed class BrokenDevice : IAudioDevice
+    {
+        public bool IsAvailable => true;
+        public int Play(AudioClip clip, float volume, bool loop) => 0;
+        public void Stop(int voice) => throw new IOException("device gone");
+        public void SetVolume(int voice, float volume) => throw new IOException("device gone");
+        public void Update() => throw new IOException("device gone");
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void FailingSoundDeviceIsLoggedAndTheGameGoesOn()
+    {
+        var log = new Log { Capture = true, ToConsole = false };
+        using var host = new HeadlessHost(new RuntimeOptions { Audio = new BrokenDevice(), Log = log });
+        var output = new SceneObject(host.Runtime, "Music").Add<AudioOutput>();
+        output.Clip = new AudioClip("tune", new float[44100]);
+        output.Play();
+        for (int i = 0; i < 5; i++) output.SetVolume(i / 5f); // a fade: one line, not one per frame
+        host.Step();
+        output.Stop();
+
+        Assert.Single(log.Captured, l => l.Text.Contains("volume could not be set: device gone"));
+        Assert.Contains(log.Captured, l => l.Text.Contains("update failed: device gone"));
+        Assert.Contains(log.Captured, l => l.Text.Contains("stop failed: device gone"));
+    }
 }

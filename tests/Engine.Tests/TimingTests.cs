@@ -25,12 +25,20 @@ public class TimingTests
             yield return Wait.RealSeconds(1f);
             RealWaitDoneAt = Time.RealNow;
         }
+
+        /// <summary>Waits a quarter, then half a second with one kept wait.</summary>
+        public IEnumerator KeptWait(Wait.Delay delay)
+        {
+            yield return delay.For(0.25f);
+            yield return delay.For(0.5f);
+            GameWaitDoneAt = Time.RealNow;
+        }
     }
 
     [Theory]
     [InlineData(1.0f, 1.0, 50)]
     [InlineData(0.1f, 10.0, 5)]
-    public void Time_scale_slows_timed_calls_game_routines_and_physics_but_not_real_waits(float scale, double expectedGameDone, int expectedStepsPerSecond)
+    public void TimeScaleSlowsTimedCallsGameRoutinesAndPhysicsButNotRealWaits(float scale, double expectedGameDone, int expectedStepsPerSecond)
     {
         using var host = new HeadlessHost();
         var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
@@ -49,7 +57,48 @@ public class TimingTests
     }
 
     [Fact]
-    public void Cancelling_by_name_removes_only_that_method_and_zero_delay_runs_next_frame()
+    public void AKeptWaitWaitsWhatItIsSetToAtEachYield()
+    {
+        using var host = new HeadlessHost();
+        var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
+        c.StartRoutine(c.KeptWait(new Wait.Delay()));
+        host.StepSeconds(2f);
+        Assert.InRange(c.GameWaitDoneAt, 0.75, 0.75 + 0.02);
+    }
+
+    [Fact]
+    public void PausingStopsGameTimePhysicsTimedCallsAndGameRoutinesButNotRealTime()
+    {
+        using var host = new HeadlessHost();
+        var t = host.Runtime.Time;
+        var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
+        t.TimeScale = 0.5f;
+        c.CallLater(nameof(Clocked.Ping), 0.5f);
+        c.StartRoutine(c.GameWait());
+        c.StartRoutine(c.RealWait());
+        host.StepSeconds(0.5f);
+        t.Paused = true;
+        host.Step();
+        var (now, steps) = (t.Now, c.PhysicsSteps);
+        Assert.Equal((0f, 0f), (t.DeltaTime, t.UnscaledGameDeltaTime));
+        Assert.Equal(HeadlessHost.FrameSeconds, t.UnscaledDeltaTime);
+
+        host.StepSeconds(3f);
+        Assert.Equal(now, t.Now);
+        Assert.Equal(steps, c.PhysicsSteps);
+        Assert.Equal((-1.0, -1.0), (c.CalledAt, c.GameWaitDoneAt));
+        Assert.InRange(c.RealWaitDoneAt, 0.99, 1.02);       // real time went on
+        Assert.Equal(0.5f, t.TimeScale);                     // the time scale is kept
+
+        t.Paused = false;
+        host.StepSeconds(2.2f);
+        Assert.True(c.CalledAt > 3.5, $"the call came at {c.CalledAt}");
+        Assert.True(c.GameWaitDoneAt > 3.5, $"the routine woke at {c.GameWaitDoneAt}");
+        Assert.Equal(HeadlessHost.FrameSeconds, t.UnscaledGameDeltaTime);
+    }
+
+    [Fact]
+    public void CancellingByNameRemovesOnlyThatMethodAndZeroDelayRunsNextFrame()
     {
         using var host = new HeadlessHost();
         var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
@@ -69,7 +118,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void Unknown_method_is_logged_not_thrown()
+    public void UnknownMethodIsLoggedNotThrown()
     {
         using var host = new HeadlessHost(new RuntimeOptions { Log = new Log { Capture = true, ToConsole = false } });
         var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
@@ -102,7 +151,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void Routine_runs_first_step_at_once_and_resumes_in_the_right_phases()
+    public void RoutineRunsFirstStepAtOnceAndResumesInTheRightPhases()
     {
         using var host = new HeadlessHost();
         var s = new SceneObject(host.Runtime, "s").Add<Sequencer>();
@@ -114,7 +163,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void Routines_stop_with_their_behaviour_and_by_handle()
+    public void RoutinesStopWithTheirBehaviourAndByHandle()
     {
         using var host = new HeadlessHost();
         var o = new SceneObject(host.Runtime, "o");
@@ -131,23 +180,25 @@ public class TimingTests
         Assert.Equal(-1, c.RealWaitDoneAt);
     }
 
-    /// <summary>A kept sequence: counts its steps, one a frame, for the frames it is begun with.</summary>
-    private sealed class Counting : Sequence
+    /// <summary>Counts its steps, one a frame, for the frames it is begun with; begun again, it is a new
+    /// routine body without a new object.</summary>
+    private sealed class Counting : IEnumerator
     {
         public int Steps;
         private int left;
         public Counting Begin(int frames) { left = frames; return this; }
-        public override bool MoveNext()
+        public object? Current => null;
+        public bool MoveNext()
         {
             if (left-- <= 0) return false;
             Steps++;
-            Current = null;
             return true;
         }
+        public void Reset() { }
     }
 
     [Fact]
-    public void A_finished_routines_handle_leaves_the_run_that_reuses_its_slot_alone()
+    public void AFinishedRoutinesHandleLeavesTheRunThatReusesItsSlotAlone()
     {
         using var host = new HeadlessHost();
         var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
@@ -166,30 +217,33 @@ public class TimingTests
     }
 
     [Fact]
-    public void A_sequence_started_again_takes_over_from_its_earlier_run()
+    public void ARoutineRestartedInItsSlotTakesOverFromItsEarlierRun()
     {
         using var host = new HeadlessHost();
         var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
-        var seq = new Counting();
-        var first = c.StartRoutine(seq.Begin(100));
+        var slot = default(RoutineHandle);
+        var longOne = new Counting();
+        var first = c.RestartRoutine(ref slot, longOne.Begin(100));
         host.Step(2);
-        var second = c.StartRoutine(seq.Begin(2));
+        var shortOne = new Counting();
+        var second = c.RestartRoutine(ref slot, shortOne.Begin(2));
         Assert.False(first.IsRunning);
-        Assert.True(seq.IsRunning);
+        Assert.Equal(second, slot);
         host.Step(5);
         Assert.False(second.IsRunning);
-        Assert.Equal(3 + 2, seq.Steps); // one run per frame, never two at once
+        Assert.Equal(3, longOne.Steps); // stopped when the second began
+        Assert.Equal(2, shortOne.Steps);
     }
 
     [Fact]
-    public void Starting_kept_sequences_over_and_over_makes_no_garbage()
+    public void StartingRoutinesOverAndOverReusesTheirRuns()
     {
         using var host = new HeadlessHost();
         var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
-        var seqs = new[] { new Counting(), new Counting(), new Counting() };
+        var bodies = new[] { new Counting(), new Counting(), new Counting() };
         void Round()
         {
-            foreach (var seq in seqs) c.StartRoutine(seq.Begin(2));
+            foreach (var body in bodies) c.StartRoutine(body.Begin(2));
             host.Step(4);
         }
         Round(); // the runs are made once
@@ -208,14 +262,14 @@ public class TimingTests
     [InlineData(1.0 / 60.0, 0)]
     [InlineData(0.05, 2)]
     [InlineData(10.0, FixedStepper.MaxStepsPerFrame)]
-    public void Fixed_stepper_counts_whole_steps(double delta, int expected)
+    public void FixedStepperCountsWholeSteps(double delta, int expected)
     {
         var s = new FixedStepper();
         Assert.Equal(expected, s.Advance(delta, 0.02));
     }
 
     [Fact]
-    public void Fixed_stepper_gives_fifty_steps_in_a_second_of_sixtieth_frames()
+    public void FixedStepperGivesFiftyStepsInASecondOfSixtiethFrames()
     {
         var s = new FixedStepper();
         int total = 0;

@@ -43,6 +43,46 @@ public sealed class CoinTests
         Assert.Equal(-25, w.StoredPrefs().GetInt(GameManager.COIN_KEY));
     }
 
+    // Near the top of the range the total holds at the largest stored value; it never wraps negative.
+    [Theory]
+    [InlineData(int.MaxValue - 10, 300, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, 10, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, 9, int.MaxValue - 1)]
+    public void CoinTotalSaturatesAndIsStoredSoAtTheNextLevel(int stored, int reward, int expected)
+    {
+        using var w = new TestWorld();
+        w.Prefs.SetInt(GameManager.COIN_KEY, stored);
+        w.Build(levels: 2, first: 1);
+        w.Step();
+        var core = GameManager.Instance!;
+        core.CollectCoin(reward);
+        Assert.Equal(expected, core.Coin);
+        Assert.True(core.Buy(0));
+        Assert.Equal(expected, core.Coin);
+
+        core.LoadNextLevel();
+        w.Step();
+        Assert.Equal(expected, w.StoredPrefs().GetInt(GameManager.COIN_KEY));
+        Assert.Equal(expected, GameManager.Instance!.Coin);
+    }
+
+    [Fact]
+    public void SpendingFromTheBottomOfTheRangeDoesNotWrap()
+    {
+        using var w = new TestWorld();
+        w.Prefs.SetInt(GameManager.COIN_KEY, 5);
+        w.Build(levels: 1, first: 1);
+        w.Step();
+        var core = GameManager.Instance!;
+        core.CollectCoin(int.MinValue);
+        Assert.Equal(int.MinValue + 5, core.Coin);
+        core.CollectCoin(int.MinValue);
+        Assert.Equal(int.MinValue, core.Coin);
+        Assert.True(core.Buy(int.MinValue));
+        Assert.Equal(0, core.Coin);
+    }
+
     [Fact]
     public void CoinsWithinSeventyMillisecondsSoundOnceAndAllCount()
     {

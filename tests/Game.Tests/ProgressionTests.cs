@@ -37,6 +37,30 @@ public sealed class ProgressionTests
         Assert.Empty(GameManager.DeadCharacters);
     }
 
+    // A kill can come between any two writes to disk: every file the game ever leaves must hold the new
+    // level together with its coins and the piggy-bank turn, or none of them.
+    [Fact]
+    public void LevelEndIsOneSaveSoAKillNeverSplitsLevelFromCoins()
+    {
+        using var w = new TestWorld();
+        w.Prefs.SetInt(GameManager.Level_Key, 3);
+        w.Prefs.SetInt(GameManager.COIN_KEY, 10);
+        w.Build(levels: 5, first: 3);
+        w.Step();
+        var states = new List<Prefs>();
+        w.Prefs.Saved += () => states.Add(w.StoredPrefs());
+        var core = GameManager.Instance!;
+        core.CollectCoin(32);
+        // The results screen moves on by a timed call, inside a frame, as in play.
+        core.CallLater(nameof(GameManager.LoadNextLevel), 0f);
+        w.Step(3);
+
+        var state = Assert.Single(states);
+        Assert.Equal(4, state.GetInt(GameManager.Level_Key));
+        Assert.Equal(42, state.GetInt(GameManager.COIN_KEY));
+        Assert.True(state.Has(GameManager.PiggyTurnKey));
+    }
+
     [Fact]
     public void RestartKeepsTheLevelAndLosesUnstoredCoins()
     {

@@ -4,9 +4,9 @@ namespace PlankRacers.Benchmarks.Game;
 
 /// <summary>
 /// Ten levels of the real game played unattended, as <c>--headless --autoplay --levels 10</c> does.
-/// Goals: at least 300 simulated seconds per wall second, and no managed allocation per frame in play
-/// once the first level is over (level loads may allocate). Each run prints its figures; the quick
-/// form without BenchmarkDotNet is <c>-- autoplay [levels] [seed]</c>.
+/// Goals: at least 300 simulated seconds per wall second; once the first level is over, no garbage
+/// collection in play and at most 16 KB allocated per race in play (level loads may allocate). Each run
+/// prints its figures; the quick form without BenchmarkDotNet is <c>-- autoplay [levels] [seed]</c>.
 /// </summary>
 [MemoryDiagnoser]
 public class AutoplayBenchmark

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using PlankRacers.Content;
 using PlankRacers.Engine;
 using PlankRacers.Game;
@@ -13,6 +12,9 @@ public sealed record AutoplayFigures(
     /// <summary>With phase times on: the bytes each frame phase allocated over the frames in play
     /// (<see cref="SteadyFrames"/>), indexed by <see cref="FramePhase"/>; empty otherwise.</summary>
     public long[] SteadyPhaseBytes { get; init; } = [];
+
+    /// <summary>The bytes allocated in play in each race from the second on (index 0 is level 2).</summary>
+    public long[] RaceBytes { get; init; } = [];
 
     /// <summary>How many of the frames in play allocated anything at all.</summary>
     public long SteadyAllocatingFrames { get; init; }
@@ -30,11 +32,19 @@ public sealed record AutoplayFigures(
     /// the few frames that follow a load (first starts).</summary>
     public double BytesPerSteadyFrame => SteadyFrames == 0 ? 0 : (double)SteadyBytes / SteadyFrames;
 
-    public override string ToString() =>
-        $"levels {Levels}, {Frames} frames, {SimSeconds:0.0} s simulated in {WallSeconds:0.00} s wall: " +
-        $"{Speed:0} simulated s per wall s (level loads {LoadWallSeconds:0.00} s of it); " +
-        $"levels 2..{Levels}: {BytesPerLaterFrame:0.0} B/frame with loads, {BytesPerSteadyFrame:0.0} B/frame in play " +
-        $"({SteadyBytes} B over {SteadyFrames} frames, {SteadyAllocatingFrames} of which allocated; {SteadyCollections} collections in play)";
+    /// <summary>Managed bytes allocated in play per race, levels 2 onwards.</summary>
+    public double BytesPerRace => RaceBytes.Length == 0 ? 0 : RaceBytes.Average();
+
+    public override string ToString()
+    {
+        int most = RaceBytes.Length == 0 ? 0 : Array.IndexOf(RaceBytes, RaceBytes.Max());
+        return $"levels {Levels}, {Frames} frames, {SimSeconds:0.0} s simulated in {WallSeconds:0.00} s wall: " +
+            $"{Speed:0} simulated s per wall s (level loads {LoadWallSeconds:0.00} s of it)" + Environment.NewLine +
+            $"  in play, levels 2..{Levels}: {SteadyCollections} garbage collections, {BytesPerRace / 1024:0.0} KB allocated per race " +
+            $"(most {(RaceBytes.Length == 0 ? 0 : RaceBytes[most]) / 1024.0:0.0} KB, level {most + 2}); " +
+            $"{BytesPerSteadyFrame:0.0} B/frame over {SteadyFrames} frames, {SteadyAllocatingFrames} of which allocated; " +
+            $"{BytesPerLaterFrame:0.0} B/frame with the level loads";
+    }
 }
 
 /// <summary>
@@ -53,12 +63,17 @@ public static class AutoplayRun
     public static AutoplayFigures Play(int levels, int seed, PhaseTimes? phases = null, HookProfile? hooks = null,
         Action<string>? frameLog = null)
     {
-        using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, Log = new Log { ToConsole = false } });
+        // As the game runs it: progress saved in a data folder (every save flushed to disk), the log written
+        // to its file there; only the console is left out.
+        using var folder = new ScratchFolder();
+        var log = new Log { ToConsole = false };
+        log.OpenFile(folder.Path);
+        using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, DataFolder = folder.Path, Log = log });
         var rt = host.Runtime;
         rt.PhaseTimes = phases;
         Autopilot.Attach(rt);
         var recorder = RaceRecorder.Attach(rt);
-        var wall = Stopwatch.StartNew();
+        var wall = MeasureScope.Start();
         GameBuild.Register(rt);
         rt.Scenes.LoadNow(0);
 
@@ -69,6 +84,7 @@ public static class AutoplayRun
         int sinceLoad = 0;
         // Per-phase bytes of the frames in play: each frame's share is added once the frame proves steady.
         var steadyPhase = new long[phases != null ? PhaseTimes.PhaseCount : 0];
+        var raceBytes = new long[Math.Max(levels - 1, 0)];
         var phaseBefore = new long[steadyPhase.Length];
         var hookBefore = new Dictionary<(string, Type), long>();
         for (long frame = 0; frame < limit && recorder.Completed < levels; frame++)
@@ -82,19 +98,15 @@ public static class AutoplayRun
                 hookBefore.Clear();
                 foreach (var (key, b) in rt.HookProfile.BytesByHook()) hookBefore[key] = b;
             }
-            if (phases != null)
-            {
-                phases.Bytes.CopyTo(phaseBefore);
-                phases.BeginFrame();
-            }
-            long t0 = Stopwatch.GetTimestamp();
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            phases?.Bytes.CopyTo(phaseBefore);
+            int race = recorder.Completed; // the level being played, less one
             int gcBefore = GC.CollectionCount(0);
+            var step = MeasureScope.Start();
             host.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = step.Bytes;
             int gcs = GC.CollectionCount(0) - gcBefore; // a collection of any generation counts in generation 0
             bool loads = loaded;
-            if (loads) { sinceLoad = 0; loadTicks += Stopwatch.GetTimestamp() - t0; }
+            if (loads) { sinceLoad = 0; loadTicks += step.Ticks; }
             else sinceLoad++;
             if (!later) continue;
             laterFrames++;
@@ -103,6 +115,7 @@ public static class AutoplayRun
             {
                 steadyFrames++;
                 steadyBytes += bytes;
+                if (race >= 1 && race <= raceBytes.Length) raceBytes[race - 1] += bytes;
                 if (bytes > 0) allocatingFrames++;
                 collections += gcs;
                 if (bytes > 0 && frameLog != null && phases != null && hooks != null)
@@ -114,11 +127,13 @@ public static class AutoplayRun
                 }
             }
         }
-        wall.Stop();
+        double wallSeconds = wall.Milliseconds / 1000;
         long frames = rt.Time.FrameCount;
         return new AutoplayFigures(recorder.Completed, frames, frames * (double)HeadlessHost.FrameSeconds,
-            wall.Elapsed.TotalSeconds, laterFrames, laterBytes, steadyFrames, steadyBytes,
-            loadTicks / (double)Stopwatch.Frequency) { SteadyPhaseBytes = steadyPhase, SteadyAllocatingFrames = allocatingFrames, SteadyCollections = collections };
+            wallSeconds, laterFrames, laterBytes, steadyFrames, steadyBytes, MeasureScope.ToMilliseconds(loadTicks) / 1000)
+        {
+            SteadyPhaseBytes = steadyPhase, RaceBytes = raceBytes, SteadyAllocatingFrames = allocatingFrames, SteadyCollections = collections,
+        };
     }
 
     private static string DescribeFrame(int level, int sinceLoad, long bytes, PhaseTimes phases, long[] phaseBefore,
@@ -134,5 +149,19 @@ public static class AutoplayRun
             if (grew > 0) parts.Add($"[{key.Hook} {key.Type.Name} {grew}]");
         }
         return $"level {level} frame {sinceLoad}: {bytes} B: {string.Join(", ", parts)}";
+    }
+}
+
+/// <summary>A data folder of its own for one run, deleted afterwards.</summary>
+internal sealed class ScratchFolder : IDisposable
+{
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("pr-bench-");
+
+    public string Path => dir.FullName;
+
+    public void Dispose()
+    {
+        try { dir.Delete(recursive: true); }
+        catch (IOException) { } // a file still open is the next run's temp clean-up
     }
 }

@@ -50,6 +50,10 @@ internal static class PlankSkins
         new("Gold", () => PlankMeshes.Ingot("Gold ingot"), GoldPaint, "#7A4FD0", new Color(0.18f, 0.12f, 0.02f), null),
     };
 
+    /// <summary>The skins' names in shop order, the plain wood first.</summary>
+    public static IReadOnlyList<string> Names => names.Value;
+    private static readonly Lazy<string[]> names = new(() => new[] { "Wood" }.Concat(Recipes.Select(r => r.Name)).ToArray());
+
     private static readonly Lazy<SkinLook[]> Looks = new(() =>
     {
         var looks = new SkinLook[Recipes.Length];

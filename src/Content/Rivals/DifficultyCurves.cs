@@ -8,11 +8,6 @@ namespace PlankRacers.Content.Rivals;
 /// </summary>
 public static class DifficultyCurves
 {
-    /// <summary>Percent chance of the daring curve.</summary>
-    public const float HardChance = 25f;
-    /// <summary>Percent chance of the cautious curve.</summary>
-    public const float EasyChance = 30f;
-
     /// <summary>Cautious: almost always stays on the path; a short cut now and then.</summary>
     public static Curve Cautious() => new(new CurveKey(0f, 1f), new CurveKey(0.3f, 0.1f), new CurveKey(1f, 0.03f));
 

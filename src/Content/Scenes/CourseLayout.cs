@@ -1,10 +1,61 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 
 namespace PlankRacers.Content.Scenes;
 
+// The records of a level file, read as they stand (LevelFile): each member is the camelCase field of
+// the same name. A record's parameter without a default, or a `required` member, must be in the file;
+// the others take the default given here. Members without a setter are worked out, never read.
+
+/// <summary>A whole course as its level file describes it. Points in <see cref="PlacementPoints"/>
+/// and <see cref="CameraPoints"/> are in the finish line's frame (x across, y up, z along its heading).</summary>
+internal sealed record Course
+{
+    /// <summary>The file the course was read from (not a field of the file).</summary>
+    [JsonIgnore] public string File { get; init; } = "";
+
+    /// <summary>Shown in the log.</summary>
+    public string Name { get; init; } = "";
+    public RivalTuning Rivals { get; init; } = new();
+    public required WaterExtent Water { get; init; }
+    public required Island[] Islands { get; init; }
+    public Wall[] Walls { get; init; } = [];
+    /// <summary>The course's middle line in racing order; the last lies past the finish line.</summary>
+    public required Vector3[] Waypoints { get; init; }
+    public required PickUpLine[] PickUps { get; init; }
+    public Prop[] Props { get; init; } = [];
+    /// <summary>Pads that throw racers up and on, over a gap.</summary>
+    public JumpPadSpot[] JumpPads { get; init; } = [];
+    /// <summary>Posts whose striped arm turns over the lane.</summary>
+    public Obstacle[] Obstacles { get; init; } = [];
+    /// <summary>Gates across the lane that open and shut by themselves.</summary>
+    public GateSpot[] Gates { get; init; } = [];
+    /// <summary>The player's start first, then one per computer racer.</summary>
+    public required Spot[] SpawnPoints { get; init; }
+    public required FinishLineData Finish { get; init; }
+    /// <summary>Podium spots, index 0 for the winner.</summary>
+    public required Vector3[] PlacementPoints { get; init; }
+    public required StandsRow Stands { get; init; }
+    public required CameraPoints CameraPoints { get; init; }
+
+    /// <summary>The player's start: the first spawn point.</summary>
+    public Spot PlayerStart => SpawnPoints[0];
+
+    /// <summary>The computer racers' starts: every spawn point after the first.</summary>
+    public Spot[] RivalStarts => SpawnPoints[1..];
+
+    /// <summary>Whether (x, z) lies over some island.</summary>
+    public bool OverGround(float x, float z)
+    {
+        foreach (var i in Islands)
+            if (i.Covers(x, z)) return true;
+        return false;
+    }
+}
+
 /// <summary>One island of a course: a rectangle of whole square tiles, its centre at (X, Z), its
 /// sides along the world axes.</summary>
-internal readonly record struct Island(float X, float Z, int TilesX, int TilesZ)
+internal sealed record Island(float X, float Z, int TilesX, int TilesZ)
 {
     public float Width => TilesX * CourseLayout.Tile;
     public float Length => TilesZ * CourseLayout.Tile;
@@ -22,72 +73,58 @@ internal readonly record struct Island(float X, float Z, int TilesX, int TilesZ)
 
 /// <summary>A pick-up group centred at (X, Z): <paramref name="Rows"/> pieces along its heading and
 /// <paramref name="Columns"/> across, a racer running down its middle takes a piece of every row.</summary>
-internal readonly record struct PickUpLine(float X, float Z, float Heading, int Rows, int Columns);
+internal sealed record PickUpLine(float X, float Z, int Rows, float Heading = 0f, int Columns = 2);
 
 /// <summary>A block to climb: its footprint centred at (X, Z), from <paramref name="Bottom"/> up to
 /// <paramref name="Top"/> (world heights).</summary>
-internal readonly record struct Wall(float X, float Z, float SizeX, float SizeZ, float Bottom, float Top)
+internal sealed record Wall(float X, float Z, float SizeX, float SizeZ, float Top, float Bottom = -2f)
 {
     public Vector3 Size => new(SizeX, Top - Bottom, SizeZ);
     public Vector3 Centre => new(X, (Top + Bottom) / 2f, Z);
 }
 
-/// <summary>A piece of scenery made of primitive shapes, with no effect on play.</summary>
-internal readonly record struct Prop(string Kind, float X, float Z, float Scale, float Heading);
+/// <summary>A piece of scenery made of primitive shapes, with no effect on play; its
+/// <paramref name="Kind"/> is one of <see cref="CourseChecks.PropKinds"/>.</summary>
+internal sealed record Prop(string Kind, float X, float Z, float Scale = 1f, float Heading = 0f);
 
-/// <summary>A point with a heading about up (degrees, 0 along +z).</summary>
-internal readonly record struct Spot(Vector3 At, float Heading);
+/// <summary>A jump pad centred at (X, Z) on the ground, throwing racers along <paramref name="Heading"/>.</summary>
+internal sealed record JumpPadSpot(float X, float Z, float Heading = 0f);
+
+/// <summary>A turning obstacle: its hub at (X, Z) on the ground, its arm turning clockwise seen from above
+/// or the other way, starting across <paramref name="Heading"/>.</summary>
+internal sealed record Obstacle(float X, float Z, bool ClockWise = true, float Heading = 0f);
+
+/// <summary>A gate whose doors open along <paramref name="Heading"/>, its middle at (X, Z) on the ground,
+/// <paramref name="Width"/> between its posts.</summary>
+internal sealed record GateSpot(float X, float Z, float Width, float Heading = 0f);
+
+/// <summary>A racer's start, with a heading about up (degrees, 0 along +z).</summary>
+internal sealed record Spot(float X, float Z, float Y = LevelScene.GroundTop, float Heading = 0f)
+{
+    public Vector3 At => new(X, Y, Z);
+}
 
 /// <summary>The water's rectangle on the ground plane (world units).</summary>
-internal readonly record struct WaterExtent(float MinX, float MaxX, float MinZ, float MaxZ)
+internal sealed record WaterExtent(float MinX, float MaxX, float MinZ, float MaxZ)
 {
     public Vector3 Centre => new((MinX + MaxX) / 2f, 0f, (MinZ + MaxZ) / 2f);
 }
 
-/// <summary>The finish line: its middle on the ground, the heading racers cross it in, its width.</summary>
-internal readonly record struct FinishLineData(float X, float Z, float Heading, float Width);
+/// <summary>The finish line: its middle on the ground, its width, the heading racers cross it in.</summary>
+internal sealed record FinishLineData(float X, float Z, float Width, float Heading = 0f);
 
 /// <summary>The row of multiplier stands behind the finish line, in the line's frame: the first stand
 /// <paramref name="Start"/> along the heading, one every <paramref name="Gap"/>, as wide as
 /// <paramref name="Width"/>; the last multiplier ends the bonus run.</summary>
 internal sealed record StandsRow(float Start, float Gap, float Width, int[] Multipliers);
 
+/// <summary>Where the camera goes, in the finish line's frame: <paramref name="FinishLock"/> once the
+/// player has finished.</summary>
+internal sealed record CameraPoints(Vector3 FinishLock);
+
 /// <summary>How the computer racers of a level play: percent chances of the daring and the cautious
 /// difficulty curve.</summary>
-internal readonly record struct RivalTuning(float HardChance, float EasyChance);
-
-/// <summary>A whole course as its level file describes it. Points in <see cref="PlacementPoints"/>
-/// and <see cref="CameraLock"/> are in the finish line's frame (x across, y up, z along its heading).</summary>
-internal sealed record Course(
-    string File,
-    string Name,
-    Island[] Islands,
-    Wall[] Walls,
-    WaterExtent Water,
-    Vector3[] WayPoints,
-    PickUpLine[] PickUps,
-    Prop[] Props,
-    Spot[] SpawnPoints,
-    FinishLineData Finish,
-    Vector3[] PlacementPoints,
-    StandsRow Stands,
-    Vector3 CameraLock,
-    RivalTuning Rivals)
-{
-    /// <summary>The player's start: the first spawn point.</summary>
-    public Spot PlayerStart => SpawnPoints[0];
-
-    /// <summary>The computer racers' starts: every spawn point after the first.</summary>
-    public Spot[] RivalStarts => SpawnPoints[1..];
-
-    /// <summary>Whether (x, z) lies over some island.</summary>
-    public bool OverGround(float x, float z)
-    {
-        foreach (var i in Islands)
-            if (i.Covers(x, z)) return true;
-        return false;
-    }
-}
+internal sealed record RivalTuning(float HardChance = 20f, float EasyChance = 30f);
 
 /// <summary>Sizes every course shares.</summary>
 internal static class CourseLayout

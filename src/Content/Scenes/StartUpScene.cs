@@ -6,8 +6,9 @@ using PlankRacers.Game;
 namespace PlankRacers.Content.Scenes;
 
 /// <summary>
-/// Scene 0, loaded once: the start-up loader, the audio manager with the music and the water bottom
-/// (both kept for the whole run) and a title card shown while the loader waits.
+/// Scene 0, loaded once: the start-up loader, the audio manager with the music, the ad, analytics and
+/// reminder managers and the water bottom (all kept for the whole run) and a title card shown while
+/// the loader waits.
 /// </summary>
 internal static class StartUpScene
 {
@@ -17,12 +18,14 @@ internal static class StartUpScene
     public static void Build(Runtime rt, ContentAssets assets)
     {
         var loader = new SceneObject(rt, "LoadManager");
-        loader.Add<LoadManager>(l => l.StartLevel = 1);
+        loader.Add<LoadManager>();
         loader.Add<ContentWarmup>(w => w.Assets = assets);
         var audio = new SceneObject(rt, "HyperAudioManager");
         audio.Add<HyperAudioManager>();
         audio.Add<Sounds.MusicStart>(m => m.Music = assets.Music);
         PlankRacers.Content.Ads.AdsSetup.AddTo(rt);
+        PlankRacers.Content.Services.ServicesSetup.AddTo(rt);
+        OfflineScreen.AddEarnings(rt);
 
         var water = new SceneObject(rt, "WaterButtom");
         water.Node.Position = new Vector3(0, WaterBottomY, 0);

@@ -24,7 +24,6 @@ public static class LevelRing
     /// <summary>Makes the ring (the first time; a later copy removes itself) and this scene's driver.</summary>
     public static void Build(Runtime rt, UIManager ui, ContentAssets assets)
     {
-        _ = assets;
         var canvas = Ui.ScreenCanvas(rt, "LevelProgress", LevelScreens.Reference, 0.5f, SortOrder);
         canvas.Owner.Add<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksPointer = false; g.Interactable = false; });
 

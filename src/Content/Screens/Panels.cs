@@ -22,6 +22,7 @@ internal static class Panels
         restart.Clicked += ui.RestartLevel;
         var skip = Pill(card, "Skip", "SKIP LEVEL  (VIDEO)", Orange, OrangeLip, new Vector2(0.5f, 0f), new Vector2(360, 64), new Vector2(0, 30), 26);
         skip.Clicked += ui.Skip;
+        ui.Controls.Death = new DeathControls(restart, skip);
         PopOnShow(shade, "DeathPanel_Open", unscaled: false);
         shade.SetActive(false);
         ui.DeathPanel = shade;
@@ -43,14 +44,46 @@ internal static class Panels
         return (shade.Owner, card);
     }
 
-    /// <summary>Pops the card of <paramref name="shade"/> each time it is shown (on real time when
-    /// <paramref name="unscaled"/>, for a screen over a slowed game).</summary>
-    public static ClipPlayer PopOnShow(SceneObject shade, string clip, bool unscaled)
+    /// <summary>Fades the shade of <paramref name="shade"/> in and pops its card each time it is shown (on
+    /// real time when <paramref name="unscaled"/>, for a screen over a slowed game). With a
+    /// <paramref name="cardDelay"/> the card waits that many seconds under the darkening shade, so what
+    /// happened just before (a splash) is seen first.</summary>
+    public static ClipPlayer PopOnShow(SceneObject shade, string clip, bool unscaled, float cardDelay = 0f)
     {
+        // Nearly clear rather than clear at first: a clear group would let taps through to the race below.
+        shade.Add<CanvasGroup>(g => g.Alpha = FadeFrom);
         var anim = shade.Add<ClipPlayer>();
         anim.UnscaledTime = unscaled;
-        anim.AddClip(Pop(clip, "Fit/Card"));
+        anim.AddClip(Open(clip, "Fit/Card", cardDelay));
         anim.PlayAutomatically = true;
         return anim;
+    }
+
+    /// <summary>Opacity a shade fades in from.</summary>
+    public const float FadeFrom = 0.01f;
+    /// <summary>Seconds a shade takes to darken.</summary>
+    public const float FadeSeconds = 0.3f;
+
+    /// <summary>The shade on the clip player's object darkens over <see cref="FadeSeconds"/> (spread over the
+    /// delay when it is longer) while the card at <paramref name="card"/> stays hidden for
+    /// <paramref name="delay"/> seconds, then pops.</summary>
+    public static AnimationClipData Open(string name, string card, float delay)
+    {
+        const float pop = 0.32f;
+        float fade = MathF.Max(FadeSeconds, delay);
+        var clip = new AnimationClipData(name, MathF.Max(fade, delay + pop));
+        clip.AnimateMember("", typeof(CanvasGroup), nameof(CanvasGroup.Alpha),
+            new ClipKey<float>(0f, FadeFrom, KeyInterpolation.Smooth), new ClipKey<float>(fade, 1f));
+        var keys = new List<ClipKey<Vector3>>();
+        if (delay > 0f)
+        {
+            keys.Add(new ClipKey<Vector3>(0f, new Vector3(0.001f, 0.001f, 1f), KeyInterpolation.Step));
+            keys.Add(new ClipKey<Vector3>(delay, new Vector3(0.6f, 0.6f, 1f), KeyInterpolation.Smooth));
+        }
+        else keys.Add(new ClipKey<Vector3>(0f, new Vector3(0.6f, 0.6f, 1f), KeyInterpolation.Smooth));
+        keys.Add(new ClipKey<Vector3>(delay + pop * 0.56f, new Vector3(1.05f, 1.05f, 1f), KeyInterpolation.Smooth));
+        keys.Add(new ClipKey<Vector3>(delay + pop, Vector3.One));
+        clip.AnimateScale(card, keys.ToArray());
+        return clip;
     }
 }

@@ -11,8 +11,9 @@ namespace PlankRacers.Content.Screens;
 /// racer of the level, finishers in order with their placement colour and coins, knocked-out racers
 /// below them with the death marker; on the right the player's placement, the reward in large type,
 /// the triple-by-video button and the collect button; in a portrait window the list stands above the
-/// reward on a tall card. The card pops in when shown and each new finisher's row pops in as it
-/// arrives.
+/// reward on a tall card. The card pops in when shown (and again when it comes back after the video
+/// for the triple reward); each new finisher's row slides in as it arrives, and rows that move down
+/// the list glide there.
 /// </summary>
 public static class ResultsScreen
 {
@@ -70,9 +71,11 @@ public static class ResultsScreen
             p.PlacementCoinRange = Table(CoinRange, count);
             p.PlacementCoinConst = Table(CoinConst, count);
         });
-        BuildReward(card, panel, assets);
+        var (triple, collect) = BuildReward(card, panel, assets);
+        ui.Controls.Results = new ResultsControls(triple, collect);
 
-        Panels.PopOnShow(shade, "FinishPanel_Open", unscaled: false);
+        panel.CardAnim = Panels.PopOnShow(shade, "FinishPanel_Open", unscaled: false);
+        panel.CardClip = "FinishPanel_Open";
 
         shade.SetActive(false);
         ui.finishPanel = panel;
@@ -170,11 +173,12 @@ public static class ResultsScreen
             p.Stat_Death = marker.Owner;
             p.PlayerOutline = outline;
             p.Anim = anim;
+            p.Body = body;
             p.PlacementsColor = PlaceColors;
         });
     }
 
-    private static void BuildReward(UiRect card, FinishPanel panel, ContentAssets assets)
+    private static (Button Triple, Button Collect) BuildReward(UiRect card, FinishPanel panel, ContentAssets assets)
     {
         var side = Ui.Rect(card, "Reward");
         side.SetAnchors(new Vector2(0, 0), new Vector2(1, 1));
@@ -216,6 +220,7 @@ public static class ResultsScreen
         var collect = RewardButton(side, "Collect", Blue, BlueLip, new Vector2(0, 18), new Vector2(300, 76), assets, video: false, out var collectNum);
         collect.Clicked += panel.CollectCoin;
         panel.CoinCollectNum_AD_txt = collectNum;
+        return (triple, collect);
     }
 
     // A pill with, for the video: a play badge, "x3", a coin and the amount; otherwise "COLLECT",
@@ -297,18 +302,21 @@ public static class ResultsScreen
         return t;
     }
 
-    /// <summary>"PlacementBar_Pop": the row's body grows from its middle past full size and fades in.</summary>
+    /// <summary>How far to the right a new row starts its slide, canvas units.</summary>
+    public const float SlideIn = 120f;
+
+    /// <summary>"PlacementBar_Pop": the row's body slides in from the right and fades in, settling in
+    /// its place without growing over its neighbours.</summary>
     public static AnimationClipData RowPop()
     {
-        var clip = new AnimationClipData("PlacementBar_Pop", 0.3f);
-        clip.AnimateScale("Body",
-            new ClipKey<Vector3>(0f, new Vector3(0.4f, 0.4f, 1f), KeyInterpolation.Smooth),
-            new ClipKey<Vector3>(0.16f, new Vector3(1.08f, 1.08f, 1f), KeyInterpolation.Smooth),
-            new ClipKey<Vector3>(0.3f, Vector3.One));
+        var clip = new AnimationClipData("PlacementBar_Pop", 0.34f);
+        clip.AnimateMember("Body", typeof(UiRect), nameof(UiRect.AnchoredPosition),
+            new ClipKey<Vector2>(0f, new Vector2(SlideIn, 0f), KeyInterpolation.Smooth),
+            new ClipKey<Vector2>(0.34f, Vector2.Zero));
         clip.AnimateMember("Body", typeof(CanvasGroup), nameof(CanvasGroup.Alpha),
-            new ClipKey<float>(0f, 0f),
-            new ClipKey<float>(0.12f, 1f),
-            new ClipKey<float>(0.3f, 1f));
+            new ClipKey<float>(0f, 0f, KeyInterpolation.Smooth),
+            new ClipKey<float>(0.22f, 1f),
+            new ClipKey<float>(0.34f, 1f));
         return clip;
     }
 

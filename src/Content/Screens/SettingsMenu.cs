@@ -8,14 +8,19 @@ namespace PlankRacers.Content.Screens;
 
 /// <summary>
 /// The settings gear at the top left of the menu and the small rounded panel it opens below itself,
-/// with the vibration switch: a green track with the knob at the right while vibration is on, a grey
-/// one with the knob at the left while it is off. The panel pops open and shrinks away again
-/// ("Setting_Open", "Setting_Close"); while closed it is invisible and lets the pointer through.
+/// with the vibration switch (a green track with the knob at the right while vibration is on, a grey
+/// one with the knob at the left while it is off) and the RATE US button under it. The panel pops
+/// open and shrinks away again ("Setting_Open", "Setting_Close"); while closed it is invisible and
+/// lets the pointer through.
 /// </summary>
 internal static class SettingsMenu
 {
     public const float GearSize = 84f;
-    public static readonly Vector2 PanelSize = new(360, 112);
+    public static readonly Vector2 PanelSize = new(360, 196);
+    private const float RowHeight = 112f;
+
+    /// <summary>Path of the RATE US button's face under the settings object.</summary>
+    public const string RateButtonPath = "Panel/RateUs/Face";
 
     public static Setting Build(Component menu)
     {
@@ -38,12 +43,16 @@ internal static class SettingsMenu
         panel.Owner.Add<CanvasGroup>(g => g.Alpha = 0f);
         panel.Node.LocalScale = new Vector3(0.6f, 0.6f, 1f);
 
-        var caption = Label(panel, "Caption", "VIBRATION", 30, Ink, TextAnchor.MiddleLeft);
+        var row = Ui.Rect(panel, "Vibration");
+        row.Place(new Vector2(0.5f, 1f), new Vector2(PanelSize.X, RowHeight));
+        var caption = Label(row, "Caption", "VIBRATION", 30, Ink, TextAnchor.MiddleLeft);
         caption.Rect!.Stretch(28, 0, 150, 0);
-        var icon = Ui.Image(panel, "Switch", Color.White);
+        var icon = Ui.Image(row, "Switch", Color.White);
         icon.PreserveAspect = true;
         icon.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(120, 64), new Vector2(-24, 0));
         var switchButton = icon.Owner.Add<Button>();
+        // Opens the rating prompt whenever the player likes (the level's rating panel wires it).
+        Pill(panel, "RateUs", "RATE US", Orange, OrangeLip, new Vector2(0.5f, 0f), new Vector2(PanelSize.X - 56, 62), new Vector2(0, 22), 28);
 
         var anim = holder.Owner.Add<ClipPlayer>();
         anim.AddClip(Open());

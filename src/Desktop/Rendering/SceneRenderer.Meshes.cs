@@ -87,7 +87,7 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r.Mesh == null || r.Material == null || !r.IsActiveAndEnabled) continue;
+            if (r.Mesh == null || r.Material == null || !r.IsActiveAndEnabled || !windowLayers.Contains(r.Owner.Layer)) continue;
             var world = WorldMatrix(r, alpha);
             bool merged = TrackStatic(r, world);
             var box = WorldBounds(r.Mesh, world);

@@ -23,9 +23,22 @@ internal sealed unsafe partial class SceneRenderer
     private readonly ETexture warmWater = new("Warm-up water", 4, 4);
     private Texture2D warmShoreMap;
 
-    /// <summary>Draws the next kind of surface once, out of sight; false once every kind has been drawn. Call
-    /// between BeginDrawing and the UI on frames that show no 3D scene.</summary>
-    public bool WarmUp()
+    /// <summary>
+    /// A frame whose UI covers the window whole: the 3D scene is not drawn, only the cameras that draw into
+    /// textures (the UI may show those). The window is cleared, and unless <paramref name="firstFrame"/> the next
+    /// kind of surface is drawn once, out of sight. Call between BeginDrawing and the UI.
+    /// </summary>
+    public void DrawHidden(Runtime runtime, bool firstFrame)
+    {
+        cache.BeginFrame();
+        DrawCalls = 0; InstancedObjects = 0;
+        DrawTextureCameras(runtime);
+        ClearBackground(Raylib_cs.Color.Black);
+        if (!firstFrame) WarmUp();
+    }
+
+    /// <summary>Draws the next kind of surface once, out of sight; false once every kind has been drawn.</summary>
+    private bool WarmUp()
     {
         if (warmUpStep > 5) return false;
         if (warmMesh.VaoId == 0)

@@ -57,6 +57,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         cache.BeginFrame();
         DrawCalls = 0; InstancedObjects = 0;
+        DrawTextureCameras(runtime);
         var g = runtime.Graphics;
         var camera = Camera.Main(runtime);
         if (camera == null)
@@ -64,6 +65,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             ClearBackground(ToRaylib(g.SkyHorizon));
             return;
         }
+        windowLayers = camera.CullingMask;
         time = (float)runtime.Time.RealNow;
 
         int width = Math.Max(1, runtime.Screen.Width), height = Math.Max(1, runtime.Screen.Height);
@@ -98,6 +100,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             DrawTransparent();
             DrawSprites(g);
             DrawParticles(runtime);
+            DrawDebug(runtime);
         }
         finally
         {
@@ -236,6 +239,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeTargets();
         DisposeStatics();
         DisposeWarmUp();
         DisposeWater();

@@ -60,7 +60,12 @@ internal static class FontFinder
             using var p = Process.Start(psi);
             if (p == null) return null;
             string path = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(2000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            if (!p.WaitForExit(2000))
+            {
+                // Gone by itself between the wait and the kill: nothing left to stop.
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                return null;
+            }
             bool ttf = path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
             return ttf && File.Exists(path) ? path : null;
         }

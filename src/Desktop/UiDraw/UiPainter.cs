@@ -96,12 +96,36 @@ public sealed unsafe partial class UiPainter : IDisposable
             {
                 if (item.Graphic is Image img) DrawImage(img, item.Alpha);
                 else if (item.Graphic is Text txt) DrawText(txt, item.Canvas, item.Alpha);
+                else if (item.Graphic is RenderImage pic) DrawRenderImage(pic, item.Alpha);
             }
             catch (Exception e) { log.Exception(e, $"drawing {item.Graphic}"); }
         }
         DrawCaret(ui, runtime);
+        DrawSelection(ui, runtime);
         if ((frame & 255) == 0) DropStaleTexts();
     }
+
+    /// <summary>A pulsing white ring round the button chosen with the keyboard or a gamepad.</summary>
+    private void DrawSelection(UiSystem ui, Runtime runtime)
+    {
+        var button = ui.Selected;
+        var rect = button?.Rect;
+        var canvas = rect?.Canvas;
+        if (button == null || rect == null || canvas == null) return;
+        float k = canvas.ScaleFactor * rect.LossyScale.X;
+        float pad = 5f * k;
+        var r = rect.ScreenRect;
+        var ring = new RectF(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        float radius = (button.Target as Image)?.CornerRadius * k + pad ?? pad;
+        float roundness = Math.Clamp(radius / (MathF.Min(ring.Width, ring.Height) * 0.5f), 0f, 1f);
+        float pulse = 0.75f + 0.25f * MathF.Sin((float)runtime.Time.RealNow * 6f);
+        var color = ToRaylib(new EColor(1f, 1f, 1f, pulse), 1f);
+        Raylib.DrawRectangleRoundedLinesEx(ToRaylib(ring), roundness, 12, MathF.Max(3f, 4f * k) * toRaylib, color);
+        Raylib.DrawRectangleRoundedLinesEx(ToRaylib(new RectF(ring.X - 3f * k, ring.Y - 3f * k, ring.Width + 6f * k, ring.Height + 6f * k)),
+            roundness, 12, MathF.Max(1.5f, 2f * k) * toRaylib, ToRaylib(UiInk, pulse));
+    }
+
+    private static readonly EColor UiInk = EColor.FromHex("#1D2B53");
 
     // ---- coordinates and colours ---------------------------------------------------------------
 
@@ -192,7 +216,10 @@ public sealed unsafe partial class UiPainter : IDisposable
             if (texts.Remove(t, out var cache)) spareTexts.Push(cache);
     }
 
-    /// <summary>A blinking bar after the focused field's text.</summary>
+    /// <summary>The tint over a field's selected text.</summary>
+    private static readonly EColor SelectionColour = new(0.25f, 0.55f, 1f, 0.35f);
+
+    /// <summary>A blinking bar after the focused field's text, or a highlight over it while it is all selected.</summary>
     private void DrawCaret(UiSystem ui, Runtime runtime)
     {
         var field = ui.Focused;
@@ -200,7 +227,6 @@ public sealed unsafe partial class UiPainter : IDisposable
         var rect = label?.Rect;
         var canvas = rect?.Canvas;
         if (label == null || rect == null || canvas == null || !label.IsActiveAndEnabled) return;
-        if ((int)(runtime.Time.RealNow * 2.0) % 2 == 1) return;
         float k = canvas.ScaleFactor * rect.LossyScale.Y;
         var lines = label.Lines;
         float width = lines.Count > 0 ? lines[^1].Width * k : 0f;
@@ -208,6 +234,14 @@ public sealed unsafe partial class UiPainter : IDisposable
         float size = label.UsedFontSize * k;
         float x = box.X + (box.Width - width) * label.Alignment.Horizontal() + width + 2f;
         float y = box.Y + (box.Height - size) * label.Alignment.Vertical();
+        if (field!.IsAllSelected)
+        {
+            // The selected text under a steady highlight: typing replaces it.
+            var marked = new RectF(x - width - 4f, y - size * 0.08f, width + 4f, size * 1.16f);
+            Raylib.DrawRectangleRec(ToRaylib(marked), ToRaylib(SelectionColour, CanvasGroup.EffectiveAlpha(label.Owner)));
+            return;
+        }
+        if ((int)(runtime.Time.RealNow * 2.0) % 2 == 1) return;
         Raylib.DrawRectangleRec(ToRaylib(new RectF(x, y, MathF.Max(2f, size * 0.06f), size)), ToRaylib(label.DrawColor, CanvasGroup.EffectiveAlpha(label.Owner)));
     }
 

@@ -93,6 +93,14 @@ public abstract class Component
 
     public void StopRoutine(RoutineHandle handle) => Runtime.Routines.Stop(handle);
 
+    /// <summary>Starts a routine in place of the one <paramref name="slot"/> holds (stopped if it still runs) and
+    /// keeps its handle there: a sequence started again takes over from its earlier run instead of running beside it.</summary>
+    public RoutineHandle RestartRoutine(ref RoutineHandle slot, IEnumerator routine)
+    {
+        StopRoutine(slot);
+        return slot = StartRoutine(routine);
+    }
+
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
     public override string ToString() => owner == null ? GetType().Name : $"{owner.Name} ({GetType().Name})";

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace PlankRacers.Engine;
 
 /// <summary>
@@ -17,17 +15,20 @@ public sealed class HookProfile
 
     private readonly Dictionary<(string Hook, Type Type), Entry> entries = new();
 
-    /// <summary>Adds one call that started at <paramref name="startTicks"/> with the allocation counter at
-    /// <paramref name="startBytes"/>; the profile's own first look-up of a new entry is not counted.</summary>
-    internal void Add(string hook, Type type, long startTicks, long startBytes)
+    /// <summary>Adds one call measured by <paramref name="call"/>, which began just before it; the profile's own
+    /// first look-up of a new entry is not counted.</summary>
+    internal void Add(string hook, Type type, MeasureScope call)
     {
-        long ticks = Stopwatch.GetTimestamp() - startTicks;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
+        long ticks = call.Ticks;
+        long bytes = call.Bytes;
         if (!entries.TryGetValue((hook, type), out var e)) entries[(hook, type)] = e = new Entry();
         e.Ticks += ticks;
         e.Bytes += bytes;
         e.Calls++;
     }
+
+    /// <summary>What the calls of <paramref name="hook"/> on components of <paramref name="type"/> cost so far, if any ran.</summary>
+    public Entry? Of(string hook, Type type) => entries.GetValueOrDefault((hook, type));
 
     /// <summary>The bytes allocated so far by each hook and component type.</summary>
     public IEnumerable<((string Hook, Type Type) Key, long Bytes)> BytesByHook()
@@ -42,7 +43,7 @@ public sealed class HookProfile
         double f = Math.Max(frames, 1);
         var sorted = byBytes ? entries.Where(kv => kv.Value.Bytes > 0).OrderByDescending(kv => kv.Value.Bytes) : entries.OrderByDescending(kv => kv.Value.Ticks);
         var lines = sorted.Take(top).Select(kv =>
-            $"  {kv.Value.Ticks * 1e6 / Stopwatch.Frequency / f,7:0.00} µs {kv.Value.Bytes / f,8:0.0} B {kv.Value.Calls / f,7:0.0} calls  {kv.Key.Hook} {kv.Key.Type.Name}");
+            $"  {MeasureScope.ToMilliseconds(kv.Value.Ticks) * 1e3 / f,7:0.00} µs {kv.Value.Bytes / f,8:0.0} B {kv.Value.Calls / f,7:0.0} calls  {kv.Key.Hook} {kv.Key.Type.Name}");
         return string.Join(Environment.NewLine, lines);
     }
 }

@@ -62,12 +62,12 @@ internal sealed class Lifecycle
         {
             c.Created = true;
             c.Hooks = MaskFor(c.GetType());
-            Guard(c, static x => x.OnCreate(), "OnCreate");
+            Call(c, default(CreateHook));
             if (c.IsDestroyedFlag || !c.Owner.ActiveInHierarchy) return;
         }
         if (!c.Enabled || c.EnabledCalled) return;
         c.EnabledCalled = true;
-        Guard(c, static x => x.OnEnable(), "OnEnable");
+        Call(c, default(EnableHook));
         if (!c.EnabledCalled) return; // disabled from inside OnEnable
         if (!c.Started)
         {
@@ -83,7 +83,7 @@ internal sealed class Lifecycle
         c.EnabledCalled = false;
         RemoveFromLists(c);
         runtime.Routines.StopAll(c);
-        Guard(c, static x => x.OnDisable(), "OnDisable");
+        Call(c, default(DisableHook));
     }
 
     public void Destroyed(Component c)
@@ -93,7 +93,7 @@ internal sealed class Lifecycle
         c.IsDestroyedFlag = true;
         runtime.Timers.Cancel(c, null);
         runtime.Routines.StopAll(c);
-        if (c.Created) Guard(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.Created) Call(c, default(DestroyHook));
     }
 
     /// <summary>Runs OnStart of every component waiting for it, including ones that starts bring to life.</summary>
@@ -105,7 +105,7 @@ internal sealed class Lifecycle
             c.StartQueueIndex = -1;
             if (c.Started || !c.EnabledCalled || c.IsDestroyedFlag) continue;
             c.Started = true;
-            Guard(c, static x => x.OnStart(), "OnStart");
+            Call(c, default(StartHook));
             if (c.EnabledCalled && !c.IsDestroyedFlag) AddToLists(c);
         }
         startQueue.Clear();
@@ -115,72 +115,27 @@ internal sealed class Lifecycle
     public void RunPhysics() => Run<PhysicsHook>(lists[1]);
     public void RunLate() => Run<LateHook>(lists[2]);
 
-    // The hook to call, as a type: each list's loop is compiled with its hook call in place.
-    private interface IHook
+    private void Run<THook>(DispatchList list) where THook : struct, IComponentHook
     {
-        void Call(Component c);
-        string Name { get; }
-    }
-
-    private readonly struct FrameHook : IHook
-    {
-        public void Call(Component c) => c.OnFrame();
-        public string Name => "OnFrame";
-    }
-
-    private readonly struct PhysicsHook : IHook
-    {
-        public void Call(Component c) => c.OnPhysicsStep();
-        public string Name => "OnPhysicsStep";
-    }
-
-    private readonly struct LateHook : IHook
-    {
-        public void Call(Component c) => c.OnLateFrame();
-        public string Name => "OnLateFrame";
-    }
-
-    private void Run<THook>(DispatchList list) where THook : struct, IHook
-    {
-        if (runtime.HookProfile is { } profile) { RunProfiled<THook>(list, profile); return; }
         var items = list.Items;
         int count = items.Count; // components enabled during this pass run from the next one
         for (int i = 0; i < count; i++)
         {
             var c = items[i];
-            if (c == null) continue;
-            try { default(THook).Call(c); }
-            catch (Exception e) { runtime.Log.Exception(e, $"{default(THook).Name} of {c}"); }
+            if (c != null) Call(c, default(THook));
         }
         list.Compact();
     }
 
-    private void RunProfiled<THook>(DispatchList list, HookProfile profile) where THook : struct, IHook
-    {
-        string name = default(THook).Name;
-        var items = list.Items;
-        int count = items.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = items[i];
-            if (c == null) continue;
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long t = System.Diagnostics.Stopwatch.GetTimestamp();
-            try { default(THook).Call(c); }
-            catch (Exception e) { runtime.Log.Exception(e, $"{name} of {c}"); }
-            profile.Add(name, c.GetType(), t, bytes);
-        }
-        list.Compact();
-    }
-
-    public void Guard(Component c, Action<Component> hook, string name)
+    /// <summary>Calls one hook of one component: what it throws is logged and the frame goes on; with a hook
+    /// profile set, the call is measured.</summary>
+    public void Call<THook>(Component c, THook hook) where THook : struct, IComponentHook
     {
         var profile = runtime.HookProfile;
-        long bytes = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-        long t = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        try { hook(c); }
-        catch (Exception e) { runtime.Log.Exception(e, $"{name} of {c}"); }
-        profile?.Add(name, c.GetType(), t, bytes);
+        var call = profile != null ? MeasureScope.Start() : default;
+        try { hook.Call(c); }
+        catch (Exception e) { runtime.Log.Exception(e, $"{hook.Name} of {c}"); }
+        profile?.Add(hook.Name, c.GetType(), call);
     }
 
     private void AddToLists(Component c)

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace PlankRacers.Engine;
 
 /// <summary>The phases of a frame that <see cref="PhaseTimes"/> tells apart, in frame order.</summary>
@@ -11,10 +9,9 @@ public enum FramePhase
 
 /// <summary>
 /// Wall time and managed bytes allocated in each phase of the frame, summed over the frames run while it is
-/// set as <see cref="Runtime.PhaseTimes"/> (benchmarks and profiling; off by default). Ticks are
-/// <see cref="Stopwatch"/> ticks; bytes are those the main thread allocated
-/// (<see cref="GC.GetAllocatedBytesForCurrentThread"/>). Bytes allocated between two frames count towards the
-/// first phase of the next one unless the caller marks the frame's start with <see cref="BeginFrame"/>.
+/// set as <see cref="Runtime.PhaseTimes"/> (benchmarks and profiling; off by default), as a
+/// <see cref="MeasureScope"/> gives them: <see cref="System.Diagnostics.Stopwatch"/> ticks and the bytes the main
+/// thread allocated. What the host does between two frames counts in no phase.
 /// <see cref="Runtime.HookProfile"/> breaks the hooks down by component type.
 /// </summary>
 public sealed class PhaseTimes
@@ -24,7 +21,7 @@ public sealed class PhaseTimes
 
     private readonly long[] ticks = new long[PhaseCount];
     private readonly long[] bytes = new long[PhaseCount];
-    private long lastBytes = GC.GetAllocatedBytesForCurrentThread();
+    private MeasureScope phase;
 
     public long Frames, PhysicsSteps;
 
@@ -34,20 +31,15 @@ public sealed class PhaseTimes
     /// <summary>Managed bytes allocated in each phase, indexed by <see cref="FramePhase"/>.</summary>
     public ReadOnlySpan<long> Bytes => bytes;
 
-    /// <summary>Called by the host before it steps a frame: what was allocated since the last phase ended is
-    /// nobody's (the caller's own work between frames).</summary>
-    public void BeginFrame() => lastBytes = GC.GetAllocatedBytesForCurrentThread();
+    /// <summary>Called as a frame begins: its first phase starts now.</summary>
+    internal void BeginFrame() => phase = MeasureScope.Start();
 
-    /// <summary>Ends a phase: adds the time since <paramref name="since"/> and the bytes since the last mark
-    /// to <paramref name="phase"/>; returns the time now, the start of the next phase.</summary>
-    internal long Mark(FramePhase phase, long since)
+    /// <summary>Ends <paramref name="ended"/>: adds its time and bytes; the next phase starts now.</summary>
+    internal void Mark(FramePhase ended)
     {
-        long now = Stopwatch.GetTimestamp();
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        ticks[(int)phase] += now - since;
-        bytes[(int)phase] += allocated - lastBytes;
-        lastBytes = allocated;
-        return now;
+        ticks[(int)ended] += phase.Ticks;
+        bytes[(int)ended] += phase.Bytes;
+        phase = MeasureScope.Start();
     }
 
     /// <summary>The name of a phase, as the reports print it.</summary>
@@ -62,9 +54,9 @@ public sealed class PhaseTimes
     /// <summary>Microseconds per frame of each phase, one line.</summary>
     public override string ToString()
     {
-        double f = Math.Max(Frames, 1) * (double)Stopwatch.Frequency / 1e6; // to microseconds per frame
+        double frames = Math.Max(Frames, 1);
         var parts = new string[PhaseCount];
-        for (int i = 0; i < PhaseCount; i++) parts[i] = $"{Names[i]} {ticks[i] / f:0.0}";
+        for (int i = 0; i < PhaseCount; i++) parts[i] = $"{Names[i]} {MeasureScope.ToMilliseconds(ticks[i]) * 1e3 / frames:0.0}";
         return $"µs per frame over {Frames} frames ({PhysicsSteps} physics steps): " + string.Join(", ", parts);
     }
 

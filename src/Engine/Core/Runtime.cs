@@ -125,56 +125,64 @@ public sealed class Runtime : IDisposable
     public void Step(float realDelta, Action? draw = null)
     {
         current = this;
+        // Whatever the frame stores lands in one save at its end (a level's end writes several keys).
+        using var saveOnce = Prefs.Batch();
+        StepFrame(realDelta, draw);
+    }
+
+    private void StepFrame(float realDelta, Action? draw)
+    {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         if (realDelta > Time.MaxFrameDelta) realDelta = Time.MaxFrameDelta;
 
         Time.FrameCount++;
         Time.UnscaledDeltaTime = realDelta;
+        Time.UnscaledGameDeltaTime = Time.Paused ? 0f : realDelta;
         Time.RealNow += realDelta;
-        float scaled = realDelta * Time.TimeScale;
+        float scaled = Time.Paused ? 0f : realDelta * Time.TimeScale;
 
         var prof = PhaseTimes;
-        long t = prof != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        prof?.BeginFrame();
 
         // Anything brought to life since the last frame starts before it first steps.
         Lifecycle.RunStarts();
-        if (prof != null) t = prof.Mark(FramePhase.Starts, t);
+        prof?.Mark(FramePhase.Starts);
 
         int steps = stepper.Advance(scaled, Time.PhysicsStep);
-        for (int i = 0; i < steps; i++) t = PhysicsStep(prof, t);
+        for (int i = 0; i < steps; i++) PhysicsStep(prof);
 
         Time.DeltaTime = scaled;
         Time.Now += scaled;
         Time.PhysicsAlpha = stepper.Alpha(Time.PhysicsStep);
 
         Lifecycle.RunStarts();
-        if (prof != null) t = prof.Mark(FramePhase.Starts, t);
+        prof?.Mark(FramePhase.Starts);
         RunSystems(inputSystems, scaled);
-        if (prof != null) t = prof.Mark(FramePhase.Input, t);
+        prof?.Mark(FramePhase.Input);
         Lifecycle.RunFrame();
-        if (prof != null) t = prof.Mark(FramePhase.FrameHooks, t);
+        prof?.Mark(FramePhase.FrameHooks);
         Timers.RunDue();
-        if (prof != null) t = prof.Mark(FramePhase.Timers, t);
+        prof?.Mark(FramePhase.Timers);
         Routines.RunFramePhase();
-        if (prof != null) t = prof.Mark(FramePhase.Routines, t);
+        prof?.Mark(FramePhase.Routines);
 
         RunSystems(animationSystems, scaled);
-        if (prof != null) t = prof.Mark(FramePhase.Animation, t);
+        prof?.Mark(FramePhase.Animation);
 
         Lifecycle.RunLate();
-        if (prof != null) t = prof.Mark(FramePhase.LateHooks, t);
+        prof?.Mark(FramePhase.LateHooks);
 
         if (draw != null)
         {
             try { draw(); }
             catch (Exception e) { Log.Exception(e, "drawing"); }
-            if (prof != null) t = prof.Mark(FramePhase.Draw, t);
+            prof?.Mark(FramePhase.Draw);
         }
 
         Routines.RunEndOfFrame();
         Objects.FlushDestroyed();
         Input.EndFrame();
-        if (prof != null) t = prof.Mark(FramePhase.EndOfFrame, t);
+        prof?.Mark(FramePhase.EndOfFrame);
         // A scene load's own hooks are its cost, not the frame's: the hook profile leaves them out.
         var hooks = HookProfile;
         HookProfile = null;
@@ -182,7 +190,7 @@ public sealed class Runtime : IDisposable
         HookProfile = hooks;
         if (prof != null)
         {
-            prof.Mark(FramePhase.SceneLoads, t);
+            prof.Mark(FramePhase.SceneLoads);
             prof.Frames++;
         }
     }
@@ -192,27 +200,26 @@ public sealed class Runtime : IDisposable
         var profile = HookProfile;
         for (int i = 0; i < systems.Count; i++)
         {
-            long bytes = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            long t = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            var call = profile != null ? MeasureScope.Start() : default;
             try { systems[i].Update(dt); }
             catch (Exception e) { Log.Exception(e, systems[i].GetType().Name); }
-            profile?.Add("Update", systems[i].GetType(), t, bytes);
+            profile?.Add("Update", systems[i].GetType(), call);
         }
     }
 
-    private long PhysicsStep(PhaseTimes? prof, long t)
+    private void PhysicsStep(PhaseTimes? prof)
     {
         Time.InPhysicsStep = true;
         Time.DeltaTime = Time.PhysicsStep;
         Lifecycle.RunStarts();
         Lifecycle.RunPhysics();
-        if (prof != null) t = prof.Mark(FramePhase.PhysicsHooks, t);
+        prof?.Mark(FramePhase.PhysicsHooks);
         for (int i = 0; i < physicsSystems.Count; i++)
         {
             try { physicsSystems[i].Step(Time.PhysicsStep); }
             catch (Exception e) { Log.Exception(e, physicsSystems[i].GetType().Name); }
         }
-        if (prof != null) t = prof.Mark(FramePhase.PhysicsWorld, t);
+        prof?.Mark(FramePhase.PhysicsWorld);
         Time.PhysicsTime += Time.PhysicsStep;
         Time.PhysicsStepCount++;
         for (int i = 0; i < physicsSystems.Count; i++)
@@ -224,19 +231,18 @@ public sealed class Runtime : IDisposable
         Time.InPhysicsStep = false;
         if (prof != null)
         {
-            t = prof.Mark(FramePhase.PhysicsEvents, t);
+            prof.Mark(FramePhase.PhysicsEvents);
             prof.PhysicsSteps++;
         }
-        return t;
     }
 
     /// <summary>Calls <paramref name="hook"/> on every created component of every live object.</summary>
-    internal void Broadcast(Action<Component> hook, string name)
+    internal void Broadcast<THook>(THook hook) where THook : struct, IComponentHook
     {
         var list = new List<Component>();
         foreach (var root in Objects.Roots.ToArray()) root.GetAllInChildren(false, list);
         foreach (var c in list)
-            if (c.IsActiveAndEnabled && c.Created) Lifecycle.Guard(c, hook, name);
+            if (c.IsActiveAndEnabled && c.Created) Lifecycle.Call(c, hook);
     }
 
     /// <summary>Every live component of type T in the world.</summary>
@@ -288,6 +294,7 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        Prefs.Flush();
         foreach (var s in physicsSystems) (s as IDisposable)?.Dispose();
         Audio.Dispose();
         Log.Dispose();

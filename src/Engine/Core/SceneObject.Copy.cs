@@ -192,6 +192,8 @@ public sealed partial class SceneObject
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
         {
+            // Still copied, field by field through reflection: slower, so worth a line.
+            Runtime.CurrentOrNull?.Log.Info($"Copy: {type.Name} is copied by reflection ({e.Message})");
             return null;
         }
     }

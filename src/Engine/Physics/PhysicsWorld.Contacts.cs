@@ -217,9 +217,9 @@ public sealed partial class PhysicsWorld
         {
             var p = deliveringTriggers[i];
             if (!p.Trigger.Live || !p.Other.Live) continue;
-            SendTrigger(p.Trigger, p.Other.Collider);
+            Send(p.Trigger, new TriggerEnterHook(p.Other.Collider));
             if (!p.Trigger.Live || !p.Other.Live) continue;
-            SendTrigger(p.Other, p.Trigger.Collider);
+            Send(p.Other, new TriggerEnterHook(p.Trigger.Collider));
         }
         deliveringTriggers.Clear();
     }
@@ -267,60 +267,31 @@ public sealed partial class PhysicsWorld
         {
             var c = deliveringCollisions[i];
             if (!c.A.Live || !c.B.Live) continue;
-            SendCollision(c.A, new Contact(c.B.Collider, c.Point, -c.Normal));
+            Send(c.A, new CollisionEnterHook(new Contact(c.B.Collider, c.Point, -c.Normal)));
             if (!c.A.Live || !c.B.Live) continue;
-            SendCollision(c.B, new Contact(c.A.Collider, c.Point, c.Normal));
+            Send(c.B, new CollisionEnterHook(new Contact(c.A.Collider, c.Point, c.Normal)));
         }
         deliveringCollisions.Clear();
     }
 
-    private void SendTrigger(ColliderState to, Collider other)
+    /// <summary>Calls a contact hook on the collider's object and, when the collider sits on a child of its
+    /// body's object, on the body's object too.</summary>
+    private void Send<THook>(ColliderState to, THook hook) where THook : struct, IComponentHook
     {
         var obj = to.Collider.Owner;
-        SendTrigger(obj, other);
+        Send(obj, hook);
         var bodyObj = to.Host?.Owner;
-        if (bodyObj != null && bodyObj != obj) SendTrigger(bodyObj, other);
+        if (bodyObj != null && bodyObj != obj) Send(bodyObj, hook);
     }
 
-    private void SendTrigger(SceneObject obj, Collider other)
+    private void Send<THook>(SceneObject obj, THook hook) where THook : struct, IComponentHook
     {
         var comps = obj.Components;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled || !c.Created) continue;
-            var profile = runtime.HookProfile;
-            long bytes = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            long t = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-            try { c.OnTriggerEnter(other); }
-            catch (Exception e) { runtime.Log.Exception(e, $"OnTriggerEnter of {c}"); }
-            profile?.Add("OnTriggerEnter", c.GetType(), t, bytes);
-        }
-    }
-
-    private void SendCollision(ColliderState to, Contact contact)
-    {
-        var obj = to.Collider.Owner;
-        SendCollision(obj, contact);
-        var bodyObj = to.Host?.Owner;
-        if (bodyObj != null && bodyObj != obj) SendCollision(bodyObj, contact);
-    }
-
-    private void SendCollision(SceneObject obj, Contact contact)
-    {
-        var comps = obj.Components;
-        int n = comps.Count;
-        for (int i = 0; i < n && i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.IsActiveAndEnabled || !c.Created) continue;
-            var profile = runtime.HookProfile;
-            long bytes = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            long t = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-            try { c.OnCollisionEnter(contact); }
-            catch (Exception e) { runtime.Log.Exception(e, $"OnCollisionEnter of {c}"); }
-            profile?.Add("OnCollisionEnter", c.GetType(), t, bytes);
+            if (c.IsActiveAndEnabled && c.Created) runtime.Lifecycle.Call(c, hook);
         }
     }
 }

@@ -379,7 +379,6 @@ public sealed partial class PhysicsWorld
         // Our bodies never sleep: a sleeping body would drop out of trigger tests and code moves.
         rb.DeactivationTime = TimeSpan.MaxValue;
         rb.BeginCollide += onBeginCollide;
-        BodyPresize.Apply(rb, moving: true, runtime.Log);
         return rb;
     }
 
@@ -387,7 +386,6 @@ public sealed partial class PhysicsWorld
     {
         var rb = world.CreateRigidBody();
         rb.MotionType = MotionType.Static;
-        BodyPresize.Apply(rb, moving: false, runtime.Log);
         return rb;
     }
 

@@ -66,8 +66,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         world.DynamicTree.Filter = (a, b) => !(a is CenteredBoxShape && b is CenteredBoxShape)
             && ColliderShape.StateOf(a) is not { IsTrigger: true } && ColliderShape.StateOf(b) is not { IsTrigger: true }
             && sameBody(a, b);
+        // The library's tree maintenance reinserts a budget of leaves from the root every step, and nearly
+        // all of a course's leaves are static boxes (ground tiles, shores, laid planks) that never move and
+        // already sit where they were inserted. Left on, it walked those boxes step after step; the moving
+        // leaves (racers, thrown planks) are reinserted anyway whenever they leave their boxes.
+        world.DynamicTree.EnableAutomaticOptimization = false;
         pairTable = new PairTableTrim(world.DynamicTree, runtime.Log);
-        WorldPresize.Apply(world, runtime.Log);
         contactFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = contactFilter;
         onBeginCollide = OnBeginCollide;
@@ -90,6 +94,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     /// <summary>Slots and pairs of the broad phase's pair table (diagnostics).</summary>
     internal (int Slots, int Pairs) PairTable => world.DynamicTree.HashSetInfo;
+
+    /// <summary>Whether the pair table is kept to its pairs' size (false when Jitter2 lacks the member it needs).</summary>
+    internal bool TrimsPairTable => pairTable.Works;
 
     /// <summary>Bodies in the library's world, parked ones included (diagnostics).</summary>
     internal int LibraryBodyCount => world.RigidBodies.Count;

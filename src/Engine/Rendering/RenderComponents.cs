@@ -90,7 +90,8 @@ public sealed class Light : Component
 
 /// <summary>
 /// A perspective camera looking along its node's forward (+z) with up +y. The main camera is the
-/// enabled camera tagged "MainCamera", or else the first enabled camera.
+/// enabled camera tagged "MainCamera", or else the first enabled camera that draws into the window (one
+/// with a <see cref="TargetTexture"/> draws into that instead, before the window's picture).
 /// </summary>
 public sealed class Camera : Component
 {
@@ -102,22 +103,35 @@ public sealed class Camera : Component
     /// <summary>Clear to the sky gradient (true) or the background colour.</summary>
     public bool DrawSky = true;
 
+    /// <summary>The layers whose mesh renderers this camera draws (by the layer of each renderer's object).</summary>
+    public LayerMask CullingMask = LayerMask.Everything;
+
+    /// <summary>Draw into this picture instead of the window; its aspect replaces the window's.</summary>
+    public RenderTexture? TargetTexture;
+
+    /// <summary>Whether this camera draws the objects of <paramref name="layer"/>.</summary>
+    public bool Draws(int layer) => CullingMask.Contains(layer);
+
     public static Camera? Main(Runtime runtime)
     {
         Camera? first = null;
-        foreach (var c in runtime.Graphics.Cameras)
+        foreach (var c in runtime.Graphics.CameraList)
         {
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled || c.TargetTexture != null) continue;
             if (c.Owner.Tag == "MainCamera") return c;
             first ??= c;
         }
         return first;
     }
 
-    protected internal override void OnEnable() => Runtime.Graphics.Cameras.Add(this);
-    protected internal override void OnDisable() => Runtime.Graphics.Cameras.Remove(this);
+    protected internal override void OnEnable() => Runtime.Graphics.CameraList.Add(this);
+    protected internal override void OnDisable() => Runtime.Graphics.CameraList.Remove(this);
 
-    private float Aspect => (float)Runtime.Screen.Width / Runtime.Screen.Height;
+    private float Aspect => TargetTexture?.Aspect ?? (float)Runtime.Screen.Width / Runtime.Screen.Height;
+
+    // The pixels of what the camera draws: its target's, or the window's.
+    private (int Width, int Height) PictureSize =>
+        TargetTexture is { } t ? (t.Width, t.Height) : (Runtime.Screen.Width, Runtime.Screen.Height);
 
     /// <summary>
     /// Projects a world point to screen pixels (origin bottom left, y up); Z is the distance in front
@@ -128,18 +142,18 @@ public sealed class Camera : Component
     /// <summary>The camera's current projection, for projecting several points at once.</summary>
     public ScreenProjection Projection()
     {
-        var screen = Runtime.Screen;
+        var (width, height) = PictureSize;
         float tan = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
-        return new ScreenProjection(Node.Position, Quaternion.Inverse(Node.Rotation), tan * Aspect, tan, screen.Width, screen.Height);
+        return new ScreenProjection(Node.Position, Quaternion.Inverse(Node.Rotation), tan * Aspect, tan, width, height);
     }
 
     /// <summary>The world-space ray through a screen pixel (origin bottom left, y up).</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenToRay(Vector2 pixel)
     {
-        var screen = Runtime.Screen;
+        var (width, height) = PictureSize;
         float tan = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
-        float ndcX = pixel.X / screen.Width * 2f - 1f;
-        float ndcY = pixel.Y / screen.Height * 2f - 1f;
+        float ndcX = pixel.X / width * 2f - 1f;
+        float ndcY = pixel.Y / height * 2f - 1f;
         var dir = new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f);
         return (Node.Position, Vector3.Normalize(Vector3.Transform(dir, Node.Rotation)));
     }
@@ -199,7 +213,10 @@ public sealed class RenderSettings
     /// skips unseen looks can skip asking about each renderer too.</summary>
     public bool SawAnything(Time time) => LastSeenFrame >= 0 && LastSeenFrame >= time.FrameCount - 1;
 
-    internal List<Camera> Cameras { get; } = new();
+    internal List<Camera> CameraList { get; } = new();
+
+    /// <summary>Enabled cameras on live objects, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => CameraList;
     internal LiveList<MeshRenderer> MeshList { get; } = new(static r => ref r.ListIndex);
     internal LiveList<SpriteRenderer> SpriteList { get; } = new(static r => ref r.ListIndex);
     internal LiveList<Light> LightList { get; } = new(static l => ref l.ListIndex);

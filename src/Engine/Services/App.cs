@@ -84,7 +84,9 @@ public sealed class App
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        runtime.Broadcast(c => c.OnAppPause(paused), "OnAppPause");
+        runtime.Broadcast(new AppPauseHook(paused));
+        // A paused game may be closed from outside without a quit: keep what it has.
+        if (paused) runtime.Prefs.Flush();
     }
 
     /// <summary>Called by the host once, when the application closes.</summary>
@@ -92,6 +94,7 @@ public sealed class App
     {
         if (IsQuitting) return;
         IsQuitting = true;
-        runtime.Broadcast(static c => c.OnAppQuit(), "OnAppQuit");
+        runtime.Broadcast(default(AppQuitHook));
+        runtime.Prefs.Flush();
     }
 }

@@ -1,41 +1,58 @@
-using System.Text;
 using System.Text.Json;
 
 namespace PlankRacers.Engine;
 
 /// <summary>
 /// The key-value preference store: 32-bit integers, floats and strings in one JSON file,
-/// <c>{"int":{...},"float":{...},"string":{...}}</c>. Every change is written through at once: the
-/// new content goes to a temporary file that then replaces the old one, so a crash leaves either the
-/// old or the new file, never half of one. A file that cannot be read is moved aside as
-/// <c>prefs.json.bad-&lt;UTC timestamp&gt;</c>, logged, and the store starts empty.
+/// <c>{"int":{...},"float":{...},"string":{...}}</c>. Outside a batch every change is written at once;
+/// inside one (the runtime opens one around each frame) the changes of the batch land in one save when
+/// it ends, so the values a frame writes together (a level's end: level, coins, piggy-bank turn) are on
+/// disk together or not at all. A save writes a temporary file, syncs it, renames it over the old one
+/// and syncs the folder: a crash or power loss leaves the old or the new file, never half of one.
+/// Reading keeps every entry that reads; what cannot be read is logged as "prefs.json: field: problem"
+/// and the original file is kept aside as <c>prefs.json.bad-&lt;UTC time&gt;</c>.
 /// </summary>
-public sealed class Prefs
+public sealed partial class Prefs
 {
     public const string FileName = "prefs.json";
 
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    /// <summary>Top-level sections this version does not know, written back as they were read.</summary>
+    private readonly SortedDictionary<string, JsonElement> otherSections = new(StringComparer.Ordinal);
     private readonly Log log;
+    private int batchDepth;
+    private bool dirty;
 
     /// <summary>Opens the store in <paramref name="folder"/>; null keeps it in memory only.</summary>
     public Prefs(string? folder, Log log)
     {
         this.log = log;
-        if (folder != null)
+        if (folder == null) return;
+        FilePath = Path.Combine(folder, FileName);
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Directory.CreateDirectory(folder);
-            FilePath = Path.Combine(folder, FileName);
-            Load();
+            ReportSaveProblem($"the data folder '{folder}' cannot be made ({e.Message})");
+            return;
         }
+        Load();
+        if (SaveProblem == null) ProbeWritable();
     }
 
     public string? FilePath { get; }
     private string TempPath => FilePath + ".tmp";
 
+    /// <summary>Why changes are not being kept on disk (the folder cannot be written, prefs.json is a
+    /// folder, ...), or null while saves succeed. The menu shows it to the player.</summary>
+    public string? SaveProblem { get; private set; }
+
     /// <summary>Raised after any change (key, or null when everything was deleted).</summary>
     public event Action<string?>? Changed;
+
+    /// <summary>Raised after each successful save, once the new file is in place.</summary>
+    public event Action? Saved;
 
     public int GetInt(string key, int fallback = 0) => ints.TryGetValue(key, out var v) ? v : fallback;
     public float GetFloat(string key, float fallback = 0f) => floats.TryGetValue(key, out var v) ? v : fallback;
@@ -52,8 +69,14 @@ public sealed class Prefs
         Commit(key);
     }
 
+    /// <summary>Stores a float; NaN and infinities have no place in the file and are refused with an error line.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            log.Error($">>> ERROR : preference '{key}' refused: {value} is not a finite number");
+            return;
+        }
         if (floats.TryGetValue(key, out var old) && old.Equals(value) && !ints.ContainsKey(key) && !strings.ContainsKey(key)) return;
         RemoveEverywhere(key);
         floats[key] = value;
@@ -84,6 +107,32 @@ public sealed class Prefs
 
     public IEnumerable<string> Keys => ints.Keys.Concat(floats.Keys).Concat(strings.Keys);
 
+    /// <summary>Holds every change back until the returned scope ends (scopes nest), then saves once.</summary>
+    public BatchScope Batch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    public readonly struct BatchScope : IDisposable
+    {
+        private readonly Prefs prefs;
+        internal BatchScope(Prefs p) { prefs = p; }
+        public void Dispose()
+        {
+            if (prefs == null || prefs.batchDepth == 0) return;
+            if (--prefs.batchDepth == 0) prefs.Flush();
+        }
+    }
+
+    /// <summary>Saves now if anything changed since the last save (quit and pause call it too).</summary>
+    public void Flush()
+    {
+        if (!dirty) return;
+        dirty = false;
+        Save();
+    }
+
     private void RemoveEverywhere(string key)
     {
         ints.Remove(key); floats.Remove(key); strings.Remove(key);
@@ -91,144 +140,23 @@ public sealed class Prefs
 
     private void Commit(string? key)
     {
-        Save();
+        dirty = true;
+        if (batchDepth == 0) Flush();
         Changed?.Invoke(key);
     }
 
-    private void Save()
+    /// <summary>Says once in the log that progress is not being kept; the menu shows <see cref="SaveProblem"/>.</summary>
+    private void ReportSaveProblem(string reason)
     {
-        if (FilePath == null) return;
-        try
-        {
-            byte[] bytes = Serialize();
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(TempPath, FilePath, overwrite: true);
-        }
-        catch (Exception e)
-        {
-            log.Error($">>> ERROR : preferences could not be saved to '{FilePath}': {e.Message}");
-        }
+        if (SaveProblem != null) return;
+        SaveProblem = reason;
+        log.Error($">>> ERROR : {FileName}: (file): progress will not be kept: {reason}");
     }
 
-    internal byte[] Serialize()
+    private void ClearSaveProblem()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteStartObject("int");
-            foreach (var kv in ints.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteStartObject("float");
-            foreach (var kv in floats.OrderBy(k => k.Key, StringComparer.Ordinal))
-            {
-                // JSON has no NaN or infinity; keep them readable as strings.
-                if (float.IsFinite(kv.Value)) w.WriteNumber(kv.Key, kv.Value);
-                else w.WriteString(kv.Key, kv.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            }
-            w.WriteEndObject();
-            w.WriteStartObject("string");
-            foreach (var kv in strings.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return ms.ToArray();
-    }
-
-    private void Load()
-    {
-        string path = FilePath!;
-        // A finished temporary file is newer than the main one: the replace did not happen.
-        if (File.Exists(TempPath))
-        {
-            if (TryRead(TempPath, out _))
-            {
-                try
-                {
-                    File.Move(TempPath, path, overwrite: true);
-                    log.Info($"Preferences recovered from an interrupted save ({TempPath})");
-                }
-                catch (Exception e) { log.Error($">>> ERROR : could not finish an interrupted preferences save: {e.Message}"); }
-            }
-            else
-            {
-                TryDelete(TempPath);
-            }
-        }
-        ints.Clear(); floats.Clear(); strings.Clear();
-        if (!File.Exists(path)) return;
-        if (TryRead(path, out string? problem)) return;
-
-        ints.Clear(); floats.Clear(); strings.Clear();
-        string aside = $"{path}.bad-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
-        try
-        {
-            File.Move(path, aside);
-            log.Error($">>> ERROR : preferences file '{path}' is unreadable ({problem}); moved aside to '{aside}' and starting empty");
-        }
-        catch (Exception e)
-        {
-            log.Error($">>> ERROR : preferences file '{path}' is unreadable ({problem}) and could not be moved aside ({e.Message}); starting empty");
-        }
-    }
-
-    /// <summary>Reads a prefs file into the dictionaries; false (with the reason) if it is not a valid store.</summary>
-    private bool TryRead(string path, out string? problem)
-    {
-        problem = null;
-        var newInts = new Dictionary<string, int>(StringComparer.Ordinal);
-        var newFloats = new Dictionary<string, float>(StringComparer.Ordinal);
-        var newStrings = new Dictionary<string, string>(StringComparer.Ordinal);
-        try
-        {
-            byte[] bytes = File.ReadAllBytes(path);
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
-            foreach (var section in root.EnumerateObject())
-            {
-                if (section.Value.ValueKind != JsonValueKind.Object) { problem = $"section '{section.Name}' is not an object"; return false; }
-                foreach (var p in section.Value.EnumerateObject())
-                {
-                    switch (section.Name)
-                    {
-                        case "int":
-                            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i)) newInts[p.Name] = i;
-                            else log.Error($">>> ERROR : preference '{p.Name}' is not a 32-bit integer; ignored");
-                            break;
-                        case "float":
-                            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float f)) newFloats[p.Name] = f;
-                            else if (p.Value.ValueKind == JsonValueKind.String && float.TryParse(p.Value.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float g)) newFloats[p.Name] = g;
-                            else log.Error($">>> ERROR : preference '{p.Name}' is not a float; ignored");
-                            break;
-                        case "string":
-                            if (p.Value.ValueKind == JsonValueKind.String) newStrings[p.Name] = p.Value.GetString()!;
-                            else log.Error($">>> ERROR : preference '{p.Name}' is not a string; ignored");
-                            break;
-                        default:
-                            log.Error($">>> ERROR : unknown preferences section '{section.Name}'; ignored");
-                            break;
-                    }
-                }
-            }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            problem = e.Message;
-            return false;
-        }
-        foreach (var kv in newInts) ints[kv.Key] = kv.Value;
-        foreach (var kv in newFloats) floats[kv.Key] = kv.Value;
-        foreach (var kv in newStrings) strings[kv.Key] = kv.Value;
-        return true;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (SaveProblem == null) return;
+        SaveProblem = null;
+        log.Info($"{FileName}: preferences are saved again");
     }
 }

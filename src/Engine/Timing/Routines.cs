@@ -11,7 +11,7 @@ public abstract class Wait
     public static Wait Seconds(float seconds) => new GameSeconds(seconds);
 
     /// <summary>A game-time wait its owner keeps and sets again before each yield (a wait is read when it is
-    /// yielded), so a routine started again and again waits without making garbage.</summary>
+    /// yielded), so a routine that waits again and again all level long makes no garbage.</summary>
     public sealed class Delay : Wait
     {
         /// <summary>Seconds of game time the next yield of this wait waits.</summary>
@@ -51,23 +51,6 @@ public readonly struct RoutineHandle : IEquatable<RoutineHandle>
     public bool Equals(RoutineHandle other) => Run == other.Run && Generation == other.Generation;
     public override bool Equals(object? obj) => obj is RoutineHandle h && Equals(h);
     public override int GetHashCode() => HashCode.Combine(Run, Generation);
-}
-
-/// <summary>
-/// A routine body a component keeps and starts as often as it likes without making garbage, where an
-/// iterator method makes a new object at each call. A subclass steps through its own states in
-/// <see cref="MoveNext"/> and sets <see cref="Current"/> to what it waits for, as an iterator's yield
-/// would; it resets its state in its own start method. Starting one that is still running stops the earlier run.
-/// </summary>
-public abstract class Sequence : IEnumerator
-{
-    public object? Current { get; protected set; }
-    public abstract bool MoveNext();
-    void IEnumerator.Reset() => throw new NotSupportedException("a sequence resets in its own start method");
-    /// <summary>The run stepping this sequence, if one does.</summary>
-    internal RoutineHandle Handle;
-    /// <summary>Whether a routine is running this sequence.</summary>
-    public bool IsRunning => Handle.IsRunning;
 }
 
 /// <summary>One routine's run. Runs are reused: <see cref="Generation"/> tells a handle's run from a later one.</summary>
@@ -124,8 +107,6 @@ internal sealed class Routines
             runtime.Log.Error($">>> ERROR : routine not started: {owner} is not active");
             return default;
         }
-        var sequence = body as Sequence;
-        if (sequence != null) Stop(sequence.Handle);
         var run = free.Count > 0 ? free.Pop() : new RoutineRun();
         run.Generation++;
         run.Owner = owner;
@@ -133,7 +114,6 @@ internal sealed class Routines
         run.IsRunning = true;
         run.Wake = RoutineWake.Frame;
         var h = new RoutineHandle(run);
-        if (sequence != null) sequence.Handle = h;
         active.Add(run);
         Advance(run);
         return h;

@@ -140,7 +140,7 @@ public sealed class UiRect : Component, IRectParent
     /// <summary>Recomputes the rect if it, an ancestor, the canvas or the window changed.</summary>
     public void EnsureLayout()
     {
-        if (!IsAttached) { if (!computedOnce || seenSelfVersion != selfVersion) Compute(null, 0); return; }
+        if (!IsAttached) { if (!computedOnce || seenSelfVersion != selfVersion) Compute(null); return; }
 
         // A rect on the canvas object itself is the canvas rect.
         var ownCanvas = Owner.Get<Canvas>();
@@ -165,10 +165,10 @@ public sealed class UiRect : Component, IRectParent
             revision++;
             return;
         }
-        Compute(parent, parentRevision);
+        Compute(parent);
     }
 
-    private void Compute(IRectParent? parent, int parentRevision)
+    private void Compute(IRectParent? parent)
     {
         RectF p = parent?.LayoutRect ?? default;
         Vector2 pOffset = parent?.MapOffset ?? Vector2.Zero;

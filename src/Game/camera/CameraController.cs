@@ -14,17 +14,17 @@ public class CameraController : Behaviour
     public static CameraController? Instance { get; private set; }
 
     /// <summary>Rate at which the camera's heading follows the racer, per second.</summary>
-    public float RotationLerpSpeed = 6f;
+    public float RotationLerpSpeed;
     /// <summary>Rate at which the rig's position follows its goal, per second.</summary>
-    public float PositionLerpSpeed = 8f;
+    public float PositionLerpSpeed;
     /// <summary>Plank count at which the zoom-out is complete (at least 1).</summary>
-    public int MaxZoomCount = 50;
+    public int MaxZoomCount;
     /// <summary>Its local position is the extra offset at full zoom-out.</summary>
     public Node? ZoomLocation;
     /// <summary>Speed of an unforced fly-to, world units per second.</summary>
-    public float CameraLockSpeed = 4f;
+    public float CameraLockSpeed;
     /// <summary>Rig offset from the racer, in the racer's steering frame.</summary>
-    public Vector3 Offset = new(0f, 7f, -7f);
+    public Vector3 Offset;
     /// <summary>Following is suspended.</summary>
     [NotCopied] public bool IsLocked;
     /// <summary>The rig's clip player ("Camera_PanOut").</summary>
@@ -47,12 +47,8 @@ public class CameraController : Behaviour
 
     [NotCopied] private PlayerController? zoomSource;
 
-    // Made with the rig, so a fly-to or the zoom's subscription makes no garbage mid-race.
-    public CameraController()
-    {
-        flight = new Flight(this);
-        followZoom = FollowZoom;
-    }
+    // Made with the rig, so the zoom's subscription makes no garbage mid-race.
+    public CameraController() => followZoom = FollowZoom;
 
     protected override void OnCreate()
     {
@@ -80,7 +76,16 @@ public class CameraController : Behaviour
         else Log.Error(">>> ERROR : the camera found no player racer to follow");
     }
 
-    private Vector3 Goal() => Target!.Node.Position + Vector3.Transform(Offset + StackOffset, Target.DesiredRot);
+    /// <summary>Lowest height of the racer that the rig follows down to, world units: a racer that falls
+    /// into the water is watched from above the surface instead of being followed under it.</summary>
+    public float MinFollowHeight = float.NegativeInfinity;
+
+    private Vector3 Goal()
+    {
+        var at = Target!.Node.Position;
+        at.Y = MathF.Max(at.Y, MinFollowHeight);
+        return at + Vector3.Transform(Offset + StackOffset, Target.DesiredRot);
+    }
 
     protected override void OnPhysicsStep()
     {
@@ -164,59 +169,31 @@ public class CameraController : Behaviour
     }
 
     /// <summary>Flies the rig to <paramref name="LockPos"/>, one physics step at a time.</summary>
-    public RoutineHandle FixToPos(Node LockPos, bool Forced = false) => StartRoutine(FlyTo(LockPos, Forced));
+    public RoutineHandle FixToPos(Node LockPos, bool Forced = false) => RestartRoutine(ref flight, FlyTo(LockPos, Forced));
 
     /// <summary>Seconds a fly-to over <paramref name="distance"/> takes.</summary>
     public float FlyDuration(float distance, bool Forced) =>
         Forced ? ForcedFlyTime : MathF.Min(distance / CameraLockSpeed, MaxFlyTime);
 
-    private IEnumerator FlyTo(Node LockPos, bool Forced) => flight.Begin(LockPos, Forced);
+    // A new fly-to takes over from one under way.
+    [NotCopied] private RoutineHandle flight;
 
-    [NotCopied] private readonly Flight flight;
-
-    /// <summary>The steps of <see cref="FlyTo"/>, kept by the rig: a new fly-to takes over from one under way.</summary>
-    private sealed class Flight(CameraController rig) : Sequence
+    private IEnumerator FlyTo(Node LockPos, bool Forced)
     {
-        private Node? lockPos;
-        private bool forced, started;
-        private Vector3 startPos;
-        private Quaternion startRot, camStart, camEnd;
-        private float time, duration;
-
-        public Flight Begin(Node lockPos, bool forced)
+        float duration = FlyDuration(Vector3.Distance(Node.Position, LockPos.Position), Forced);
+        var startPos = Node.Position;
+        var startRot = Node.Rotation;
+        var camStart = Cam?.Node.LocalRotation ?? Quaternion.Identity;
+        var camEnd = MathX.Euler(LockPitch, 0f, 0f);
+        float time = 0f;
+        while (time < duration)
         {
-            this.lockPos = lockPos;
-            this.forced = forced;
-            started = false;
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            var node = rig.Node;
-            var target = lockPos!;
-            if (!started)
-            {
-                started = true;
-                duration = rig.FlyDuration(Vector3.Distance(node.Position, target.Position), forced);
-                startPos = node.Position;
-                startRot = node.Rotation;
-                camStart = rig.Cam?.Node.LocalRotation ?? Quaternion.Identity;
-                camEnd = MathX.Euler(LockPitch, 0f, 0f);
-                time = 0f;
-            }
-            if (time >= duration)
-            {
-                lockPos = null;
-                return false;
-            }
             time = MathF.Min(time + Time.PhysicsStep, duration);
             float t = time / duration;
-            node.Position = Vector3.Lerp(startPos, target.Position, t);
-            node.Rotation = Quaternion.Normalize(Quaternion.Lerp(startRot, target.Rotation, t));
-            if (rig.Cam != null) rig.Cam.Node.LocalRotation = Quaternion.Normalize(Quaternion.Lerp(camStart, camEnd, t));
-            Current = Wait.PhysicsStep;
-            return true;
+            Node.Position = Vector3.Lerp(startPos, LockPos.Position, t);
+            Node.Rotation = Quaternion.Normalize(Quaternion.Lerp(startRot, LockPos.Rotation, t));
+            if (Cam != null) Cam.Node.LocalRotation = Quaternion.Normalize(Quaternion.Lerp(camStart, camEnd, t));
+            yield return Wait.PhysicsStep;
         }
     }
 }

@@ -13,7 +13,7 @@ public class ParticlePool : PooledComponent
     public ParticleEffect? Particle;
 
     /// <summary>Seconds from <see cref="CountDown"/> to <see cref="Finish"/>.</summary>
-    public float ParticleDuration = 1f;
+    public float ParticleDuration;
 
     /// <summary>The template's pool, looked up at the first <see cref="Play"/>.</summary>
     [NotCopied] public Pool? pool;

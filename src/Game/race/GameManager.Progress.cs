@@ -15,9 +15,13 @@ public sealed partial class GameManager
             CanplayCoin = false;
             CallLater(nameof(CoinSF), 0.07f);
         }
-        Coin += Amount;
+        Coin = Saturate((long)Coin + Amount);
         UIManager.Instance?.SetCoinAmount(Coin);
     }
+
+    /// <summary>A coin sum held at the ends of the 32-bit range instead of wrapping: a huge reward leaves
+    /// the most coins the store can hold, never a negative total.</summary>
+    private static int Saturate(long total) => (int)Math.Clamp(total, int.MinValue, int.MaxValue);
 
     /// <summary>Lets the coin sound play again.</summary>
     public void CoinSF() => CanplayCoin = true;
@@ -28,7 +32,7 @@ public sealed partial class GameManager
     {
         if (Coin < Amount) return false;
         Log.Info("Buy");
-        Coin -= Amount;
+        Coin = Saturate((long)Coin - Amount);
         Runtime.Prefs.SetInt(COIN_KEY, Coin);
         UIManager.Instance?.SetCoinAmount(Coin);
         OnCoinSpent?.Invoke();

@@ -44,7 +44,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>Ranks the racers by straight-line distance to the finish: the crown goes to the nearest
-    /// (the first registered on a tie) and the player's placement is shown.</summary>
+    /// (the first registered on a tie) and the player's placement is shown while the player races.</summary>
     public void RankCharacters()
     {
         CharDistances.Clear();
@@ -71,7 +71,9 @@ public sealed partial class GameManager
 
         var player = PlayerController.Instance;
         var ui = UIManager.Instance;
-        if (player == null || ui == null) return;
+        // A player out of the race (drowned, waiting on the revive offer or dead) keeps the placement
+        // shown when it went out: the others running past are no news to it.
+        if (player == null || ui == null || player.InLimbo || player.IsDead) return;
         float p = Vector3.Distance(player.Node.Position, finish);
         int k = CharDistances.IndexOf(p);
         if (k >= 0) ui.SetPlayerPlacement(k + 1);
@@ -88,39 +90,15 @@ public sealed partial class GameManager
     }
 
     /// <summary>Shows the hidden computer racers one by one, about every <see cref="AIShowRate"/> seconds.</summary>
-    public IEnumerator _ShowEnemies() => reveal.Begin();
-
-    // Made with the race core, so the reveal makes no garbage.
-    [NotCopied] private readonly Reveal reveal;
-
-    public GameManager() { reveal = new Reveal(this); }
-
-    /// <summary>The steps of <see cref="_ShowEnemies"/>, kept by the race core: a new reveal takes over from one under way.</summary>
-    private sealed class Reveal(GameManager core) : Sequence
+    public IEnumerator _ShowEnemies()
     {
-        private readonly Wait.Delay wait = new();
-        private bool started;
-
-        public Reveal Begin()
+        var random = Runtime.Random;
+        yield return Wait.Seconds(random.Range(0.2f, 0.5f));
+        while (ReadyAI.Count > 0)
         {
-            started = false;
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            var random = core.Runtime.Random;
-            if (!started)
-            {
-                started = true;
-                Current = wait.For(random.Range(0.2f, 0.5f));
-                return true;
-            }
-            if (core.ReadyAI.Count == 0) return false;
-            core.ReadyAI.Dequeue().Show(true);
-            float rate = core.AIShowRate;
-            Current = wait.For(rate + random.Range(-0.1f * rate, 0.1f * rate));
-            return true;
+            ReadyAI.Dequeue().Show(true);
+            float rate = AIShowRate;
+            yield return Wait.Seconds(rate + random.Range(-0.1f * rate, 0.1f * rate));
         }
     }
 }

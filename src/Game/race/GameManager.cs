@@ -25,13 +25,13 @@ public sealed partial class GameManager : Behaviour
     // Course path and shortcut test.
     public Vector3[] WayPoints = Array.Empty<Vector3>();
     /// <summary>World units below the waypoint height that the shortcut probes run.</summary>
-    public float GroundOffset = 1f;
+    public float GroundOffset;
     /// <summary>Half-width in world units of the lane that path points scatter in.</summary>
-    public float WayLength = 2f;
+    public float WayLength;
     /// <summary>Largest change of the lateral factor from one path point to the next.</summary>
-    public float RAmount = 0.3f;
+    public float RAmount;
     /// <summary>Layer mask of the solid course, for the shortcut probes.</summary>
-    public int GroundLayer = 1;
+    public int GroundLayer;
 
     /// <summary>Registered racers still in the race, player included, in registration order.</summary>
     [NotCopied] public List<CharacterController> Characters = new();
@@ -58,11 +58,11 @@ public sealed partial class GameManager : Behaviour
     public RandomNameGenerator? PlayersName;
     public bool DebugAI;
     /// <summary>Percent chance of the hard difficulty curve.</summary>
-    public float HardChance = 20f;
+    public float HardChance;
     /// <summary>Percent chance of the easy difficulty curve.</summary>
-    public float EasyChance = 30f;
+    public float EasyChance;
     /// <summary>Ratio of squared lengths: how close to a probe's end a shore counts as the true shore.</summary>
-    public float PointRange = 0.81f;
+    public float PointRange;
     /// <summary>Easy, normal and hard curves over [0, 1].</summary>
     public Curve[] DifficultyCurves = Array.Empty<Curve>();
     public Node[] SpawnPositions = Array.Empty<Node>();
@@ -77,10 +77,10 @@ public sealed partial class GameManager : Behaviour
     public List<Sprite> PlayersTag = new();
 
     /// <summary>World units of bridge that one plank covers.</summary>
-    public float PlatformLength = 1f;
+    public float PlatformLength;
 
     /// <summary>Level used when the store holds none.</summary>
-    public int StartLevel = 1;
+    public int StartLevel;
 
     /// <summary>Live ranking is on.</summary>
     [NotCopied] public bool CheckPlacement;

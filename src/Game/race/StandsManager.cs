@@ -20,9 +20,9 @@ public class StandsManager : Behaviour
     /// <summary>The stands in running order.</summary>
     public MultiplierStand[] Stands = Array.Empty<MultiplierStand>();
     /// <summary>Largest random shift of a stand along the row, world units.</summary>
-    public float StandMaxLength = 1f;
+    public float StandMaxLength;
     /// <summary>Seconds between showing two stands.</summary>
-    public float ActivationRate = 0.2f;
+    public float ActivationRate;
     /// <summary>The row's clip player; nothing is played on it.</summary>
     [NotCopied] public ClipPlayer? Anim;
 
@@ -51,32 +51,12 @@ public class StandsManager : Behaviour
     /// <summary>Shows the stands one after another, <see cref="ActivationRate"/> seconds apart.</summary>
     public void ActivateStands() => StartRoutine(_ActivateStands());
 
-    private IEnumerator _ActivateStands() => showing.Begin();
-
-    // Made with the row, so showing it makes no garbage.
-    [NotCopied] private readonly Showing showing;
-
-    public StandsManager() { showing = new Showing(this); }
-
-    /// <summary>The steps of <see cref="_ActivateStands"/>, kept by the row.</summary>
-    private sealed class Showing(StandsManager row) : Sequence
+    private IEnumerator _ActivateStands()
     {
-        private readonly Wait.Delay wait = new();
-        private int next;
-
-        public Showing Begin()
+        for (int i = 0; i < Stands.Length; i++)
         {
-            next = 0;
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            var stands = row.Stands;
-            if (next >= stands.Length) return false;
-            stands[next++]?.Owner.SetActive(true);
-            Current = wait.For(row.ActivationRate);
-            return true;
+            Stands[i]?.Owner.SetActive(true);
+            yield return Wait.Seconds(ActivationRate);
         }
     }
 }

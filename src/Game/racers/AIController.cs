@@ -14,9 +14,9 @@ public class AIController : CharacterController
     /// <summary>Index in <see cref="Points"/> of the point the racer heads for.</summary>
     [NotCopied] public int CurrentPathIndex;
     /// <summary>Horizontal distance in world units at which a point counts as reached.</summary>
-    public float PointMinDistance = 1f;
+    public float PointMinDistance;
     /// <summary>How many points beyond the current one a shortcut may reach.</summary>
-    public int ShortcutMaxIndex = 3;
+    public int ShortcutMaxIndex;
     /// <summary>Planks added to the carried count when judging whether a shortcut is affordable (may be negative).</summary>
     public int ShortcutSafetyAmount;
     /// <summary>The racer's visible body, hidden until revealed.</summary>
@@ -25,7 +25,7 @@ public class AIController : CharacterController
     /// to 1 (the farthest affordable shortcut). Set by the race core at spawn.</summary>
     public Curve? DifficultyCurve;
     /// <summary>(Minimum, maximum) seconds of the random delay before a shortcut decision.</summary>
-    public Vector2 ShortcutTime = new(0.2f, 0.6f);
+    public Vector2 ShortcutTime;
     /// <summary>The racer's own path, one point per course waypoint.</summary>
     [NotCopied] public Vector3[] Points = Array.Empty<Vector3>();
     /// <summary>Shortcuts this racer has chosen so far (decisions that left the path).</summary>

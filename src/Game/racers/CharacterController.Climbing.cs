@@ -33,64 +33,31 @@ public partial class CharacterController
 
     /// <summary>The snap to the hanging pose, one physics step at a time; at its end the climb clip plays
     /// and carries the racer up onto the ledge.</summary>
-    private IEnumerator Climb(Vector3 DesiredPos, Vector3 WallNormal) => climbSnap.Begin(DesiredPos, WallNormal);
-
-    [NotCopied] private readonly ClimbSnap climbSnap;
-
-    /// <summary>The steps of <see cref="Climb"/>, kept by the racer and started again at each climb.</summary>
-    private sealed class ClimbSnap(CharacterController racer) : Sequence
+    private IEnumerator Climb(Vector3 DesiredPos, Vector3 WallNormal)
     {
-        private int step;
-        private Vector3 start, target, wallNormal;
-        private Quaternion startRot, targetRot;
-        private float elapsed, duration;
-
-        public ClimbSnap Begin(Vector3 target, Vector3 wallNormal)
+        DashPS?.Stop();
+        if (rb != null)
         {
-            this.target = target;
-            this.wallNormal = wallNormal;
-            step = 0;
-            return this;
+            rb.Velocity = Vector3.Zero;
+            rb.IsKinematic = true;
         }
-
-        public override bool MoveNext()
+        IsJumping = false;
+        IsClimbing = true;
+        var start = Node.Position;
+        float elapsed = 0f;
+        float duration = ClimbSnapSpeed > 0f ? Vector3.Distance(start, DesiredPos) / ClimbSnapSpeed : 0f;
+        var startRot = Graphics?.Rotation ?? Quaternion.Identity;
+        var targetRot = MathX.LookRotation(-WallNormal, Vector3.UnitY);
+        Anim?.SetTrigger("ClimbPose");
+        do
         {
-            var r = racer;
-            switch (step)
-            {
-                case 0:
-                    r.DashPS?.Stop();
-                    if (r.rb != null)
-                    {
-                        r.rb.Velocity = Vector3.Zero;
-                        r.rb.IsKinematic = true;
-                    }
-                    r.IsJumping = false;
-                    r.IsClimbing = true;
-                    start = r.Node.Position;
-                    elapsed = 0f;
-                    duration = r.ClimbSnapSpeed > 0f ? Vector3.Distance(start, target) / r.ClimbSnapSpeed : 0f;
-                    startRot = r.Graphics?.Rotation ?? Quaternion.Identity;
-                    targetRot = MathX.LookRotation(-wallNormal, Vector3.UnitY);
-                    r.Anim?.SetTrigger("ClimbPose");
-                    goto case 1;
-                case 1: // one step of the snap
-                    elapsed = Math.Clamp(elapsed + r.Time.DeltaTime, 0f, duration);
-                    float f = duration > 0f ? elapsed / duration : 1f;
-                    r.Node.Position = Vector3.Lerp(start, target, f);
-                    if (r.Graphics != null) r.Graphics.Rotation = Quaternion.Normalize(Quaternion.Lerp(startRot, targetRot, f));
-                    step = 2;
-                    Current = Wait.PhysicsStep;
-                    return true;
-                case 2:
-                    if (elapsed < duration) goto case 1;
-                    r.Anim?.Play("Climb", -1, 0f);
-                    step = 3;
-                    return false;
-                default:
-                    return false;
-            }
-        }
+            elapsed = Math.Clamp(elapsed + Time.DeltaTime, 0f, duration);
+            float f = duration > 0f ? elapsed / duration : 1f;
+            Node.Position = Vector3.Lerp(start, DesiredPos, f);
+            if (Graphics != null) Graphics.Rotation = Quaternion.Normalize(Quaternion.Lerp(startRot, targetRot, f));
+            yield return Wait.PhysicsStep;
+        } while (elapsed < duration);
+        Anim?.Play("Climb", -1, 0f);
     }
 
     /// <summary>Switches the racer into the climb (root motion lifts it, it does not run, its body

@@ -43,73 +43,33 @@ public partial class CharacterController
         StartRoutine(TakePlacement(Winner, PlacementPosition, DesiredRot));
     }
 
-    private IEnumerator TakePlacement(bool Winner, Vector3 Position, Quaternion DesiredRot) =>
-        placementWalk.Begin(Winner, Position, DesiredRot);
-
-    [NotCopied] private readonly PlacementWalk placementWalk;
-
     /// <summary>The walk to the podium spot, one physics step at a time; then the planks go, the pose
-    /// plays and the racer turns to the spot's rotation. Kept by the racer and started again at each finish.</summary>
-    private sealed class PlacementWalk(CharacterController racer) : Sequence
+    /// plays and the racer turns to the spot's rotation.</summary>
+    private IEnumerator TakePlacement(bool Winner, Vector3 Position, Quaternion DesiredRot)
     {
-        private int step;
-        private bool winner;
-        private Vector3 start, target;
-        private Quaternion startRot, desiredRot;
-        private float elapsed, duration;
-
-        public PlacementWalk Begin(bool winner, Vector3 target, Quaternion desiredRot)
+        float elapsed = 0f;
+        var start = Node.Position;
+        float duration = Vector3.Distance(start, Position) / PlacementWalkSpeed;
+        var dir = Position - start;
+        dir.Y = 0f;
+        if (dir.LengthSquared() > 1e-8f) Node.Rotation = MathX.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+        while (elapsed < duration)
         {
-            this.winner = winner;
-            this.target = target;
-            this.desiredRot = desiredRot;
-            step = 0;
-            return this;
+            elapsed = MathF.Min(elapsed + Time.DeltaTime, duration);
+            Node.Position = Vector3.Lerp(start, Position, elapsed / duration);
+            yield return Wait.PhysicsStep;
         }
-
-        public override bool MoveNext()
+        Node.Position = Position;
+        ThrowStacks();
+        Anim?.Play(Winner ? "Win" : "Lose");
+        elapsed = 0f;
+        var startRot = Node.Rotation;
+        while (elapsed < PlacementTurnSeconds)
         {
-            var node = racer.Node;
-            switch (step)
-            {
-                case 0:
-                    elapsed = 0f;
-                    start = node.Position;
-                    duration = Vector3.Distance(start, target) / PlacementWalkSpeed;
-                    var dir = target - start;
-                    dir.Y = 0f;
-                    if (dir.LengthSquared() > 1e-8f) node.Rotation = MathX.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
-                    step = 1;
-                    goto case 1;
-                case 1: // walking
-                    if (elapsed < duration)
-                    {
-                        elapsed = MathF.Min(elapsed + racer.Time.DeltaTime, duration);
-                        node.Position = Vector3.Lerp(start, target, elapsed / duration);
-                        Current = Wait.PhysicsStep;
-                        return true;
-                    }
-                    node.Position = target;
-                    racer.ThrowStacks();
-                    racer.Anim?.Play(winner ? "Win" : "Lose");
-                    elapsed = 0f;
-                    startRot = node.Rotation;
-                    step = 2;
-                    goto case 2;
-                case 2: // turning
-                    if (elapsed < PlacementTurnSeconds)
-                    {
-                        elapsed = MathF.Min(elapsed + racer.Time.DeltaTime, PlacementTurnSeconds);
-                        node.Rotation = Quaternion.Normalize(Quaternion.Lerp(startRot, desiredRot, elapsed / PlacementTurnSeconds));
-                        Current = Wait.PhysicsStep;
-                        return true;
-                    }
-                    step = 3;
-                    Current = null;
-                    return true;
-                default:
-                    return false;
-            }
+            elapsed = MathF.Min(elapsed + Time.DeltaTime, PlacementTurnSeconds);
+            Node.Rotation = Quaternion.Normalize(Quaternion.Lerp(startRot, DesiredRot, elapsed / PlacementTurnSeconds));
+            yield return Wait.PhysicsStep;
         }
+        yield return null;
     }
 }

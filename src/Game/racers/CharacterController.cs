@@ -18,30 +18,32 @@ public partial class CharacterController : Behaviour
     public const float HangXZOffset = 0.3f;
     /// <summary>The height at or below which a racer drowns.</summary>
     public const float DEADZONE_Y = -2.0f;
+    /// <summary>Size the drowning splash is played at.</summary>
+    public const float SplashSize = 3.5f;
 
     /// <summary>Boost starts after more than this many seconds of unbroken contact with laid planks.</summary>
     public const float BoostDelay = 0.6f;
 
     /// <summary>Base running speed, units per second.</summary>
-    public float MoveSpeed = 6f;
+    public float MoveSpeed;
     /// <summary>How fast the racer turns towards <see cref="DesiredYRot"/>, per second.</summary>
-    public float RotateLerpSpeed = 10f;
+    public float RotateLerpSpeed;
     /// <summary>Speed factor while running on laid planks (above 1 for a boost).</summary>
-    public float PlatformSpeedMultiplier = 1.5f;
+    public float PlatformSpeedMultiplier;
     /// <summary>Water surface height at which planks are laid (world height).</summary>
     public float SeaLevel;
     /// <summary>Upward speed of the jump over water, units per second.</summary>
-    public float JumpPower = 5f;
+    public float JumpPower;
     /// <summary>How far above a wall hit the ledge is searched, units.</summary>
-    public float GrabMaxLength = 2f;
+    public float GrabMaxLength;
     /// <summary>Speed of the snap to the hanging pose, units per second.</summary>
-    public float ClimbSnapSpeed = 5f;
+    public float ClimbSnapSpeed;
     /// <summary>How fast the model's local tilt returns to upright, per second.</summary>
-    public float GraphicsResetSpeed = 5f;
+    public float GraphicsResetSpeed;
     /// <summary>Decay rate of <see cref="SpeedMultiplier"/> towards 1, per second.</summary>
-    public float DashDampAmount = 1f;
+    public float DashDampAmount;
     /// <summary>Strength of a push received.</summary>
-    public float PushPower = 5f;
+    public float PushPower;
 
     /// <summary>Parent of the carried planks.</summary>
     public Node? StackPoint;
@@ -54,9 +56,9 @@ public partial class CharacterController : Behaviour
     /// <summary>Holder of the character model.</summary>
     public Node? Graphics;
     /// <summary>Layers that count as ground, walls and laid planks.</summary>
-    public LayerMask GroundMask = LayerMask.Everything;
+    public LayerMask GroundMask;
     /// <summary>Half extents of the ledge-test box.</summary>
-    public Vector3 GrabCollisionSize = new(0.2f, 0.1f, 0.2f);
+    public Vector3 GrabCollisionSize;
     /// <summary>The racer's body collider.</summary>
     public BoxCollider? GroundCollider;
     /// <summary>Plays "Stack_pop" when planks are added.</summary>
@@ -130,13 +132,6 @@ public partial class CharacterController : Behaviour
 
     /// <summary>Number of carried planks.</summary>
     public int StackCount => Platforms.Count;
-
-    // The finish walk and the climb are made with the racer, so starting them mid-race makes no garbage.
-    public CharacterController()
-    {
-        placementWalk = new PlacementWalk(this);
-        climbSnap = new ClimbSnap(this);
-    }
 
     protected override void OnCreate()
     {
@@ -295,7 +290,7 @@ public partial class CharacterController : Behaviour
     protected void PlaySplash()
     {
         var p = Node.Position;
-        WaterParticle?.Play(new Vector3(p.X, DEADZONE_Y, p.Z), 3.5f, true);
+        WaterParticle?.Play(new Vector3(p.X, DEADZONE_Y, p.Z), SplashSize, true);
     }
 
     /// <summary>Receives a push: the racer stops, leaves the race, drifts away and loses its planks to

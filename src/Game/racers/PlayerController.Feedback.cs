@@ -103,6 +103,8 @@ public partial class PlayerController
         if (CameraController.Instance != null) CameraController.Instance.IsLocked = true;
         InLimbo = true;
         Graphics?.Owner.SetActive(false);
+        // The pick-up counter floats over the column, not the body: it goes under with the racer.
+        StackCollectNum?.Owner.SetActive(false);
         ui.OpenRevivePanel(true);
     }
 
@@ -120,6 +122,7 @@ public partial class PlayerController
         if (CameraController.Instance != null) CameraController.Instance.IsLocked = false;
         Log.Info("Revive player");
         Graphics?.Owner.SetActive(true);
+        StackCollectNum?.Owner.SetActive(true);
         AddPlatform(ReviveCount);
         Anim?.SetBool("IsOnGround", true);
         Node.Position = LastSafePoint;
@@ -160,54 +163,23 @@ public partial class PlayerController
 
     /// <summary>Glides to <paramref name="Position"/> over 0.5 s, one physics step at a time, then
     /// strikes the win pose and throws the remaining planks.</summary>
-    public IEnumerator GoToMultiplierPoint(Vector3 Position, Quaternion Rotation) => glide.Begin(Position, Rotation);
-
-    // Made with the racer, so the bonus run's end makes no garbage.
-    [NotCopied] private readonly Glide glide;
-
-    public PlayerController() { glide = new Glide(this); }
-
-    /// <summary>The steps of <see cref="GoToMultiplierPoint"/>, kept by the racer.</summary>
-    private sealed class Glide(PlayerController racer) : Sequence
+    public IEnumerator GoToMultiplierPoint(Vector3 Position, Quaternion Rotation)
     {
-        private const float Duration = 0.5f;
-        private bool started;
-        private Vector3 startPos, target;
-        private Quaternion startRot, rotation;
-        private float elapsed;
-
-        public Glide Begin(Vector3 target, Quaternion rotation)
+        Finish_sfx?.PlayClip();
+        UIManager.Instance?.OpenFinishPanel();
+        var startPos = Node.Position;
+        var startRot = Node.Rotation;
+        const float duration = 0.5f;
+        float elapsed = 0f;
+        while (elapsed < duration)
         {
-            this.target = target;
-            this.rotation = rotation;
-            started = false;
-            return this;
+            elapsed = MathF.Min(elapsed + Time.DeltaTime, duration);
+            float t = elapsed / duration;
+            Node.Position = Vector3.Lerp(startPos, Position, t);
+            Node.Rotation = Quaternion.Normalize(Quaternion.Lerp(startRot, Rotation, t));
+            yield return Wait.PhysicsStep;
         }
-
-        public override bool MoveNext()
-        {
-            var node = racer.Node;
-            if (!started)
-            {
-                started = true;
-                racer.Finish_sfx?.PlayClip();
-                UIManager.Instance?.OpenFinishPanel();
-                startPos = node.Position;
-                startRot = node.Rotation;
-                elapsed = 0f;
-            }
-            else if (elapsed >= Duration)
-            {
-                racer.Anim?.Play("Win");
-                racer.ThrowStacks();
-                return false;
-            }
-            elapsed = MathF.Min(elapsed + racer.Time.DeltaTime, Duration);
-            float t = elapsed / Duration;
-            node.Position = Vector3.Lerp(startPos, target, t);
-            node.Rotation = Quaternion.Normalize(Quaternion.Lerp(startRot, rotation, t));
-            Current = Wait.PhysicsStep;
-            return true;
-        }
+        Anim?.Play("Win");
+        ThrowStacks();
     }
 }

@@ -18,7 +18,7 @@ public partial class PlayerController : CharacterController
         instance != null && instance.IsAttached && !instance.Owner.IsDestroyed && instance.Runtime == Runtime.CurrentOrNull ? instance : null;
 
     /// <summary>Degrees of heading per screen unit of drag; multiplied by 1.6 once, before the first frame.</summary>
-    public float RotateSensitivity = 100f;
+    public float RotateSensitivity;
     /// <summary>Heading change per second while a steering key is held, degrees (desktop extra).</summary>
     public float KeyTurnSpeed = 120f;
     /// <summary>The floating plank counter above the stack.</summary>
@@ -38,7 +38,7 @@ public partial class PlayerController : CharacterController
     /// <summary>Pick-up sound.</summary>
     public HyperAudioEvent? StackCollect;
     /// <summary>Interval between footstep sounds, seconds.</summary>
-    public float FootStepRate = 0.3f;
+    public float FootStepRate;
     /// <summary>Seconds left to the next footstep sound.</summary>
     [NotCopied] public float FootStepTimer;
     /// <summary>Footstep sound.</summary>
@@ -113,7 +113,9 @@ public partial class PlayerController : CharacterController
         var input = Runtime.Input;
         var pointer = new Vector3(input.PointerPosition, 0f);
         // A press that lands on a button or panel belongs to the UI, not to steering.
-        if (input.PointerPressed && !IsDead && !UiSystem.For(Runtime).PressStartedOverUi)
+        // While the game is paused the pointer belongs to the pause menu: a drag ends.
+        if (Time.Paused) IsDraging = false;
+        else if (input.PointerPressed && !IsDead && !UiSystem.For(Runtime).PressStartedOverUi)
         {
             MousePrePos = ToViewPort(pointer);
             IsDraging = true;
@@ -142,14 +144,13 @@ public partial class PlayerController : CharacterController
         StackCollectTimer = MathF.Max(0f, StackCollectTimer - Time.DeltaTime);
     }
 
-    /// <summary>Desktop extra: A/D and the arrow keys turn the desired heading at a steady rate.</summary>
+    /// <summary>Desktop extra: the steering keys (A/D and the arrows unless rebound), the gamepad's
+    /// shoulders and its left stick turn the desired heading, at most at a steady rate.</summary>
     private void SteerByKeys(Input input)
     {
         if (IsDead) return;
-        int turn = 0;
-        if (input.IsHeld(Key.D) || input.IsHeld(Key.Right)) turn++;
-        if (input.IsHeld(Key.A) || input.IsHeld(Key.Left)) turn--;
-        if (turn != 0) DesiredYRot += turn * KeyTurnSpeed * Time.DeltaTime;
+        float turn = PlayerControls.Steering(Runtime);
+        if (turn != 0f) DesiredYRot += turn * KeyTurnSpeed * Time.DeltaTime;
     }
 
     /// <summary>Lets a press start a drag and the racer turn.</summary>

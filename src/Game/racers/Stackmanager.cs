@@ -12,15 +12,15 @@ namespace PlankRacers.Game;
 public class Stackmanager : Behaviour
 {
     /// <summary>Sideways shift per plank index at full deflection, units.</summary>
-    public float OffsetPerStack = 0.02f;
+    public float OffsetPerStack;
     /// <summary>Speed of the swing phase, degrees per second.</summary>
-    public float Speed = 540f;
+    public float Speed;
     /// <summary>How long a swing lasts after the last turn, seconds (above 0).</summary>
-    public float Duration = 1.2f;
+    public float Duration;
     /// <summary>Yaw change within one frame that gives full deflection, degrees (above 0).</summary>
-    public float MaxDragAmount = 2f;
+    public float MaxDragAmount;
     /// <summary>Column height at which the sway reaches full strength, planks (above 0).</summary>
-    public float StackMovementLimitCount = 20f;
+    public float StackMovementLimitCount;
     /// <summary>How fast the deflection follows its target, per second.</summary>
     public float OffsetLerpSpeed = 15f;
     /// <summary>Sway profile along the column: 0 at the bottom plank, towards 1 at the top.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using PlankRacers.Engine;
 using PlankRacers.Game.Ads;
 
@@ -17,14 +16,16 @@ public enum AutopilotMode
 }
 
 /// <summary>
-/// Plays through the pointer as a person would, for unattended runs and checks of the whole game:
-/// it waits a moment on the menu, taps the start control, then steers the player's racer along the
-/// course's waypoints by dragging horizontally across the screen. It runs before the UI reads the
-/// pointer each frame, so its presses reach the widgets and the racer exactly as mouse presses do.
-/// In <see cref="AutopilotMode.Video"/> it takes the video offers and leaves each video to play to
-/// its end; when no video comes within <see cref="VideoPatience"/> it takes the plain way instead.
+/// Plays through the pointer as a person would, for unattended runs and checks of the whole game: it
+/// looks at the menu a moment and taps start, steers the player's racer along the course's waypoints
+/// by dragging horizontally across the screen, and chooses on the screens that end or interrupt a
+/// level. It finds the buttons through the screens' <see cref="ScreenControls"/> and presses them
+/// where they are drawn. It runs before the UI reads the pointer each frame, so its presses reach the
+/// widgets and the racer exactly as mouse presses do. In <see cref="AutopilotMode.Video"/> it takes
+/// the video offers and leaves each video to play to its end; when no video comes within
+/// <see cref="VideoPatience"/> it takes the plain way instead.
 /// </summary>
-public sealed class Autopilot : IFrameSystem
+public sealed partial class Autopilot : IFrameSystem
 {
     /// <summary>Seconds of real time the autopilot keeps asking for a video before it gives up on
     /// it (collects plainly, refuses the revive).</summary>
@@ -35,37 +36,28 @@ public sealed class Autopilot : IFrameSystem
     /// <summary>How long a person reads the results or the revive offer before choosing, in seconds of
     /// real time (the revive offer waits five).</summary>
     public const float OfferPause = 1.5f;
-    /// <summary>Heading errors at or below this many degrees are left alone.</summary>
-    public const float HeadingTolerance = 0.5f;
-    /// <summary>Fastest finger movement, as a fraction of the shorter screen side per frame.</summary>
-    public const float MaxDragPerFrame = 0.02f;
-    /// <summary>A waypoint this close (world units) counts as reached.</summary>
-    public const float ReachDistance = 1.2f;
-    /// <summary>Seconds of game time running without getting half a unit further before the autopilot
-    /// steers aside, as a person would around a knocked-out rival stuck in the way.</summary>
-    public const float StallSeconds = 3f;
-    /// <summary>How long one step aside lasts, in seconds of game time, and how far off the course it turns, degrees.</summary>
-    public const float SidestepSeconds = 0.8f, SidestepAngle = 70f;
 
-    private Vector3 progressAt;
-    private double progressSince = -1, sidestepUntil = -1;
-    private float sidestepSide = 1f;
+    /// <summary>How long the racer may stand at the end of the course with no finish before the
+    /// autopilot presses the next-level control, as a person would, in seconds of game time.</summary>
+    public const float StuckAtEndSeconds = 8f;
 
     private readonly Runtime runtime;
-    private double menuSeenAt = -1;
+    // The level being played, by its screen manager: a new one starts the script afresh.
+    private UIManager? level;
     private bool tapping;
-    private bool dragging;
-    private int waypoint = -1;
-    private Vector3[]? path;
-
-    private double videoAskedSince = -1;
+    // Real time the control about to be tapped has been looked at since, and the frame of the last look.
+    private double lookingSince;
+    private long lookedAt = -1;
+    // The video button being asked for, and since when (real time).
+    private Button? patienceFor;
+    private double patienceFrom;
     private bool gaveUpLogged;
-    private bool targetIsVideo;
-    private bool onOffer;
-    // The level number that has had its run into the water (once a level, restarts included).
-    private int splashedLevel = int.MinValue;
-    private Vector3? splashTarget;
+    private double atEndSince = -1;
+    private float closest;
+    private bool stuckLogged;
     private AdVideoOverlay? overlay;
+    private double ratingSeenAt = -1;
+    private bool backKeyDown;
 
     private Autopilot(Runtime runtime, AutopilotMode mode) { this.runtime = runtime; Mode = mode; }
 
@@ -107,122 +99,99 @@ public sealed class Autopilot : IFrameSystem
 
     void IFrameSystem.Update(float deltaTime)
     {
-        var input = runtime.Input;
+        // Beside whatever the pointer does: the back key on the rating prompt.
+        CloseRatingPrompt();
         if (tapping)
         {
-            // Release where we pressed: that completes the click.
-            input.SetPointer(input.PointerPosition, false);
+            // Release where we pressed: that completes the tap.
+            runtime.Input.SetPointer(runtime.Input.PointerPosition, false);
             tapping = false;
             return;
         }
+        if (!ReferenceEquals(level, UIManager.Instance)) NewLevel();
 
-        if (!ReferenceEquals(level, UIManager.Instance))
-        {
-            // A new level: forget the last course.
-            level = UIManager.Instance;
-            path = null; waypoint = -1; atEndSince = -1; stuckLogged = false; menuSeenAt = -1;
-            progressSince = sidestepUntil = -1;
-            videoAskedSince = -1; gaveUpLogged = false; splashTarget = null;
-            EndDrag(input);
-        }
+        // The script. Each frame the first step that applies acts (watches, looks at a control or taps
+        // it, steers) and the rest wait their turn: a level runs from the top step to the bottom one,
+        // and the screens that interrupt the race come before the steering. A new step is a method
+        // that returns whether it acted, put where its turn comes.
+        _ = WatchTheVideo()
+            || TakeThePiggyBank()
+            || TakeTheOfflineCoins()
+            || TakeReleasedSkins()
+            || BuyACharacter()
+            || BuyUpgrades()
+            || TapStart()
+            || AnswerTheReviveOffer()
+            || TakeTheReward()
+            || RestartAfterDrowning()
+            || NextLevelWhenTheCourseEnds()
+            || SteerToTheFinish();
+    }
 
-        // A video on screen takes the whole screen: watch it to its end.
+    private void NewLevel()
+    {
+        level = UIManager.Instance;
+        path = null; waypoint = -1; atEndSince = -1; stuckLogged = false; lookedAt = -1;
+        progressSince = sidestepUntil = -1;
+        patienceFor = null; gaveUpLogged = false; splashTarget = null;
+        NewSpendingLevel();
+        EndDrag();
+    }
+
+    // A video on screen takes the whole screen: it plays to its end.
+    private bool WatchTheVideo()
+    {
         overlay ??= runtime.GetSystem<AdNetworks>()?.Overlay;
-        if (overlay != null && overlay.IsShowing)
-        {
-            EndDrag(input);
-            menuSeenAt = -1;
-            return;
-        }
-
-        targetIsVideo = false;
-        onOffer = false;
-        var target = StartControl() ?? EndOfLevelControl();
-        if (target != null)
-        {
-            EndDrag(input);
-            if (menuSeenAt < 0) menuSeenAt = runtime.Time.RealNow;
-            if (runtime.Time.RealNow - menuSeenAt < (onOffer ? OfferPause : MenuPause)) return;
-            input.SetPointer(target.Value, true);
-            tapping = true;
-            menuSeenAt = -1;
-            Taps++;
-            if (targetIsVideo)
-            {
-                VideoTaps++;
-                runtime.Log.Info($"Autopilot: asking for the video {(level?.RevivePanel is { ActiveInHierarchy: true } ? "to revive" : "for the triple reward")} at {runtime.Time.FrameCount}");
-            }
-            return;
-        }
-        menuSeenAt = -1;
-        Steer(input);
-    }
-
-    /// <summary>How long the racer may stand at the end of the course with no finish before the
-    /// autopilot presses the next-level control, as a person would, in seconds of game time.</summary>
-    public const float StuckAtEndSeconds = 8f;
-
-    private double atEndSince = -1;
-    private float closest;
-    private UIManager? level;
-    private bool stuckLogged;
-
-    /// <summary>
-    /// The control a person would press on a screen that ends or interrupts the level: the revive
-    /// offer (refused, or in video mode taken), the reward (collected plainly, or in video mode
-    /// tripled by a video), restart after a drowning, or go on to the next level when the racer stands
-    /// at the end of the course without a finish.
-    /// </summary>
-    private Vector2? EndOfLevelControl()
-    {
-        targetIsVideo = false;
-        var ui = UIManager.Instance;
-        if (ui == null) return null;
-        var results = ui.finishPanel;
-        bool collected = results != null && results.Collected;
-        var tap = Offer(ui.RevivePanel, "Fit/Card/Revive/Face", "Fit/Card/NoThanks/Face")
-            ?? (collected ? null : Offer(results?.Owner, "Fit/Card/Reward/Triple/Face", "Fit/Card/Reward/Collect/Face"))
-            ?? Control(ui.DeathPanel, "Fit/Card/Restart/Face");
-        if (tap != null) return tap;
-        if (ui.RevivePanel == null || !ui.RevivePanel.ActiveInHierarchy) videoAskedSince = -1;
-
-        // On the last stretch and no longer getting closer to its end: the course is over.
-        var player = PlayerController.Instance;
-        bool lastStretch = player != null && !player.IsDead && path != null && waypoint >= path.Length - 1;
-        if (!lastStretch) { atEndSince = -1; stuckLogged = false; return null; }
-        var gap = path![^1] - player!.Node.Position;
-        gap.Y = 0f;
-        float distance = gap.Length();
-        if (atEndSince < 0 || distance < closest - 0.5f) { atEndSince = runtime.Time.Now; closest = distance; }
-        if (runtime.Time.Now - atEndSince < StuckAtEndSeconds) return null;
-        var next = Control(ui.GamePanel, "NextLevel/Face");
-        if (next != null && !stuckLogged)
-        {
-            runtime.Log.Info("Autopilot: the course ended without a finish; pressing next level");
-            stuckLogged = true;
-        }
-        return next;
+        if (overlay == null || !overlay.IsShowing) return false;
+        EndDrag();
+        return true;
     }
 
     /// <summary>
-    /// On a screen with a video offer: the video button in video mode (until <see cref="VideoPatience"/>
-    /// has passed without a video), otherwise the plain button.
+    /// The rating prompt over the results: a person who does not rate closes it with the back key after
+    /// a glance (<see cref="MenuPause"/>), while the reward waits under it. The key goes down beside
+    /// whatever the pointer does and comes up the next frame.
     /// </summary>
-    private Vector2? Offer(SceneObject? panel, string video, string plain)
+    private void CloseRatingPrompt()
     {
-        if (panel == null || !panel.ActiveInHierarchy) return null;
-        onOffer = true;
+        var input = runtime.Input;
+        if (backKeyDown)
+        {
+            input.SetKey(Key.Escape, false);
+            backKeyDown = false;
+        }
+        var rating = UIManager.Instance?.finishPanel?._RateUs;
+        if (rating == null || !rating.Owner.ActiveInHierarchy) { ratingSeenAt = -1; return; }
+        if (ratingSeenAt < 0) ratingSeenAt = runtime.Time.RealNow;
+        if (runtime.Time.RealNow - ratingSeenAt < MenuPause) return;
+        input.SetKey(Key.Escape, true);
+        backKeyDown = true;
+        ratingSeenAt = -1;
+        runtime.Log.Info("Autopilot: closing the rating prompt with the back key");
+    }
+
+    // The menu: tap its start control.
+    private bool TapStart() => level?.Controls.Menu is { } menu && Tap(menu.Start, MenuPause, menu.StartPill);
+
+    // The revive offer: in video mode the video, otherwise no thanks.
+    private bool AnswerTheReviveOffer() =>
+        level is { RevivePanel.ActiveInHierarchy: true, Controls.Revive: { } revive } && Answer(revive.Revive, revive.NoThanks, "to revive");
+
+    // The results, until the reward is taken: in video mode the triple reward, otherwise collect.
+    private bool TakeTheReward() =>
+        level is { finishPanel: { Collected: false } results, Controls.Results: { } buttons } && results.Owner.ActiveInHierarchy
+        && Answer(buttons.Triple, buttons.Collect, "for the triple reward");
+
+    // Each offer gets VideoPatience seconds of asking for its video before the plain way is taken.
+    private bool Answer(Button video, Button plain, string videoFor)
+    {
         if (Mode != AutopilotMode.Plain)
         {
-            if (videoAskedSince < 0) videoAskedSince = runtime.Time.RealNow;
-            if (runtime.Time.RealNow - videoAskedSince < VideoPatience)
+            double now = runtime.Time.RealNow;
+            if (!ReferenceEquals(patienceFor, video)) { patienceFor = video; patienceFrom = now; }
+            if (now - patienceFrom < VideoPatience)
             {
-                var v = Control(panel, video);
-                if (v != null)
-                {
-                    targetIsVideo = true;
-                    return v;
-                }
+                if (Tap(video, OfferPause, videoFor: videoFor)) return true;
             }
             else if (!gaveUpLogged)
             {
@@ -230,128 +199,60 @@ public sealed class Autopilot : IFrameSystem
                 gaveUpLogged = true;
             }
         }
-        return Control(panel, plain);
+        return Tap(plain, OfferPause);
     }
 
-    /// <summary>The centre of a live, usable button at <paramref name="path"/> under <paramref name="panel"/>.</summary>
-    private static Vector2? Control(SceneObject? panel, string path)
-    {
-        if (panel == null || !panel.ActiveInHierarchy) return null;
-        var node = panel.Node.Find(path);
-        if (node == null || !node.Owner.ActiveInHierarchy) return null;
-        var button = node.Owner.GetInParent<Engine.Button>();
-        if (button != null && !button.Interactable) return null;
-        return node.Owner.Get<Engine.UiRect>()?.ScreenRect.Center;
-    }
+    // Drowned with no revive: restart the level.
+    private bool RestartAfterDrowning() => level?.Controls.Death is { } death && Tap(death.Restart, MenuPause);
 
-    /// <summary>Drags the pointer so the player's desired heading points at the next waypoint.</summary>
-    private void Steer(Input input)
+    // On the last stretch and no longer getting closer to its end: the course is over with no finish,
+    // and a person would press next level.
+    private bool NextLevelWhenTheCourseEnds()
     {
+        if (level == null) return false;
         var player = PlayerController.Instance;
-        var core = GameManager.Instance;
-        if (player == null || core == null || player.IsDead || !player.IsMoving || core.WayPoints.Length == 0)
+        bool lastStretch = player != null && !player.IsDead && path != null && waypoint >= path.Length - 1;
+        if (!lastStretch) { atEndSince = -1; stuckLogged = false; return false; }
+        var gap = path![^1] - player!.Node.Position;
+        gap.Y = 0f;
+        float distance = gap.Length();
+        if (atEndSince < 0 || distance < closest - 0.5f) { atEndSince = runtime.Time.Now; closest = distance; }
+        if (runtime.Time.Now - atEndSince < StuckAtEndSeconds) return false;
+        if (level.Controls.Hud is not { } hud || !hud.NextLevel.IsInteractable()) return false;
+        if (!stuckLogged)
         {
-            EndDrag(input);
-            if (player == null) { waypoint = -1; path = null; }
-            return;
+            runtime.Log.Info("Autopilot: the course ended without a finish; pressing next level");
+            stuckLogged = true;
         }
-        if (!ReferenceEquals(path, core.WayPoints)) { path = core.WayPoints; waypoint = 0; }
-        var pos = player.Node.Position;
-        if (Mode == AutopilotMode.Revive && splashedLevel != core.CurrentLevel)
-        {
-            // Straight off the side of the start island, before any plank is picked up.
-            splashTarget ??= pos + player.Node.Right * 60f;
-            var ui = UIManager.Instance;
-            if (player.StackCount > 0 || ui == null || !ui.CanRevive) splashedLevel = core.CurrentLevel;
-            else
-            {
-                SteerAt(input, player, splashTarget.Value - pos);
-                return;
-            }
-        }
-        while (waypoint < path.Length - 1 && Reached(pos, waypoint)) waypoint++;
-        // Past the last point (the finish) it runs straight on, over the stands.
-        if (waypoint == path.Length - 1 && Reached(pos, waypoint)) { EndDrag(input); return; }
-
-        SteerAt(input, player, Aside(pos, path[waypoint] - pos));
+        return Tap(hud.NextLevel, MenuPause);
     }
 
-    // Running but stuck in place (a knocked-out rival pressed against something ahead): turn off the
-    // course for a moment, to one side and next time to the other.
-    private Vector3 Aside(Vector3 pos, Vector3 to)
+    /// <summary>
+    /// Looks at <paramref name="control"/> for <paramref name="pause"/> seconds of real time, as a person
+    /// reads a screen before choosing, then presses the middle of <paramref name="at"/> (by default the
+    /// control itself); the press is released the next frame. Looking away for a frame starts the look
+    /// again. False when the control cannot be used, so the script moves on.
+    /// </summary>
+    private bool Tap(Button control, float pause, UiRect? at = null, string? videoFor = null)
     {
-        double now = runtime.Time.Now;
-        var moved = pos - progressAt;
-        moved.Y = 0f;
-        if (progressSince < 0 || moved.LengthSquared() > 0.25f) { progressAt = pos; progressSince = now; }
-        else if (now - progressSince > StallSeconds && now >= sidestepUntil)
+        var rect = at ?? control.Owner.Get<UiRect>();
+        if (!control.IsInteractable() || rect == null) return false;
+        EndDrag();
+        double now = runtime.Time.RealNow;
+        long frame = runtime.Time.FrameCount;
+        if (lookedAt != frame - 1) lookingSince = now;
+        lookedAt = frame;
+        if (now - lookingSince < pause) return true;
+
+        runtime.Input.SetPointer(rect.ScreenRect.Center, true);
+        tapping = true;
+        lookedAt = -1;
+        Taps++;
+        if (videoFor != null)
         {
-            sidestepSide = -sidestepSide;
-            sidestepUntil = now + SidestepSeconds;
-            progressSince = now;
-            runtime.Log.Info($"Autopilot: stuck at ({pos.X:0.0}, {pos.Z:0.0}); stepping aside");
+            VideoTaps++;
+            runtime.Log.Info($"Autopilot: asking for the video {videoFor} at {runtime.Time.FrameCount}");
         }
-        return now < sidestepUntil ? Vector3.Transform(to, MathX.Heading(sidestepSide * SidestepAngle)) : to;
-    }
-
-    /// <summary>Drags the pointer so the player's desired heading turns toward <paramref name="to"/>.</summary>
-    private void SteerAt(Input input, PlayerController player, Vector3 to)
-    {
-        to.Y = 0f;
-        if (to.LengthSquared() < 1e-4f) { EndDrag(input); return; }
-        float error = MathX.DeltaAngle(player.DesiredYRot, MathX.HeadingOf(to));
-        if (MathF.Abs(error) <= HeadingTolerance || player.RotateSensitivity <= 0f) { EndDrag(input); return; }
-
-        float side = MathF.Min(runtime.Screen.Width, runtime.Screen.Height);
-        float want = error / player.RotateSensitivity * side;
-        float step = Math.Clamp(want, -MaxDragPerFrame * side, MaxDragPerFrame * side);
-        var centre = new Vector2(runtime.Screen.Width * 0.5f, runtime.Screen.Height * 0.35f);
-        if (!dragging)
-        {
-            input.SetPointer(centre, true);
-            dragging = true;
-            Drags++;
-            return;
-        }
-        var next = input.PointerPosition + new Vector2(step, 0f);
-        if (next.X < side * 0.05f || next.X > runtime.Screen.Width - side * 0.05f)
-        {
-            // Out of room at the screen's edge: lift the finger and start again from the middle.
-            EndDrag(input);
-            return;
-        }
-        input.SetPointer(next, true);
-    }
-
-    // Passed a waypoint when near it or beyond it along the way from the previous one.
-    private bool Reached(Vector3 pos, int i)
-    {
-        var p = path![i];
-        var d = pos - p;
-        d.Y = 0f;
-        if (d.LengthSquared() < ReachDistance * ReachDistance) return true;
-        if (i == 0) return false;
-        var seg = p - path[i - 1];
-        seg.Y = 0f;
-        return Vector3.Dot(d, seg) > 0f;
-    }
-
-    private void EndDrag(Input input)
-    {
-        if (!dragging) return;
-        input.SetPointer(input.PointerPosition, false);
-        dragging = false;
-    }
-
-    /// <summary>The pixel to tap on the menu's start control, or null when no menu is up.</summary>
-    private Vector2? StartControl()
-    {
-        var ui = UIManager.Instance;
-        var play = ui?.PlayBtn;
-        if (ui == null || play == null || !play.ActiveInHierarchy) return null;
-        // Tap the visible pill when there is one; the control itself may cover the whole screen.
-        var target = play.Node.FindDeep("StartPill")?.Owner ?? play;
-        var rect = target.Get<Engine.UiRect>();
-        return rect?.ScreenRect.Center;
+        return true;
     }
 }

@@ -7,7 +7,8 @@ namespace PlankRacers.Game;
 public sealed record LevelRecord
 {
     public int Level { get; init; }
-    public int Scene { get; init; }
+    /// <summary>The course file the level played.</summary>
+    public string Scene { get; init; } = "";
     public int Seed { get; init; }
     /// <summary>The player's place, 1 = first; null if the player did not finish.</summary>
     public int? Placement { get; init; }
@@ -24,22 +25,38 @@ public sealed record LevelRecord
     public int? Multiplier { get; init; }
     /// <summary>The stored coin total after the level.</summary>
     public int Coins { get; init; }
+    /// <summary>The look the player's racer wore (its model's name); null without a player.</summary>
+    public string? Character { get; init; }
+    /// <summary>The plank skin the player's racer used (its index); null without a player.</summary>
+    public int? Skin { get; init; }
+    /// <summary>Each upgrade's level after the level, by its key; empty when the level had no upgrade buttons.</summary>
+    public IReadOnlyDictionary<string, int> Upgrades { get; init; } = new Dictionary<string, int>();
+    /// <summary>Characters and plank skins owned after the level.</summary>
+    public int CharactersOwned { get; init; }
+    public int SkinsOwned { get; init; }
+    /// <summary>Race props on the course (jump pads, turning obstacles, gates), and how many of them the
+    /// player's racer met.</summary>
+    public int Props { get; init; }
+    public int PropsMet { get; init; }
 }
 
 /// <summary>
 /// Watches a run level by level (a level lasts until a different level number loads; a restart
 /// continues it) and reports each finished level. Used by unattended multi-level runs.
 /// </summary>
-public sealed class RaceRecorder : IFrameSystem
+public sealed partial class RaceRecorder : IFrameSystem
 {
     private readonly Runtime runtime;
     private readonly Stopwatch wall = new();
-    private int level = int.MinValue, scene;
+    private int level = int.MinValue;
+    private string? course;
     private long frames;
     private double matchStart = -1, playerEnd = -1;
     private int picked, laid, lastCount, shortcuts, multiplier;
     private UIManager? ui;
     private PlayerController? player;
+    private GameManager? core;
+    private UpgradeTab? planksTab, offlineTab;
     // The level's own lists: the next level replaces them with new ones while it is built.
     private List<CharacterController> finishers = new(), pushed = new(), racing = new();
 
@@ -77,12 +94,15 @@ public sealed class RaceRecorder : IFrameSystem
         if (stored == level) return; // a restart of the same level goes on counting
         if (level != int.MinValue) Report();
         level = stored;
-        scene = index;
+        course = null;
+        ForgetProps();
         frames = 0;
         matchStart = playerEnd = -1;
         picked = laid = lastCount = shortcuts = multiplier = 0;
         ui = null;
         player = null;
+        core = null;
+        planksTab = offlineTab = null;
         wall.Restart();
     }
 
@@ -92,11 +112,14 @@ public sealed class RaceRecorder : IFrameSystem
         frames++;
         finishers = FinishLine.Placements;
         pushed = GameManager.DeadCharacters;
-        if (GameManager.Instance is { } core)
+        if (GameManager.Instance is { } c)
         {
-            shortcuts = core.ShortcutsTaken;
-            racing = core.Characters;
+            core = c;
+            shortcuts = c.ShortcutsTaken;
+            racing = c.Characters;
         }
+        planksTab = PlatformUpgrade.Instance ?? planksTab;
+        offlineTab = OfflineUpgrade.Instance ?? offlineTab;
         if (!ReferenceEquals(ui, UIManager.Instance))
         {
             ui = UIManager.Instance;
@@ -110,8 +133,17 @@ public sealed class RaceRecorder : IFrameSystem
             if (p != null) p.OnStackChange += countPlanks;
         }
         if (p != null) multiplier = Math.Max(multiplier, p.Multiplier);
+        if (p != null) WatchProps(p);
         if (p != null && matchStart >= 0 && playerEnd < 0 && (p.IsDead || finishers.Contains(p)))
             playerEnd = runtime.Time.Now;
+    }
+
+    private Dictionary<string, int> UpgradeLevels()
+    {
+        var levels = new Dictionary<string, int>(2);
+        foreach (var tab in new[] { planksTab, offlineTab })
+            if (tab != null) levels[tab.Key] = tab.CurrentLevel;
+        return levels;
     }
 
     private void CountPlanks(int count)
@@ -132,7 +164,7 @@ public sealed class RaceRecorder : IFrameSystem
         var record = new LevelRecord
         {
             Level = level,
-            Scene = scene,
+            Scene = course ?? runtime.Scenes.ActiveName ?? "",
             Seed = runtime.Random.Seed,
             Placement = index >= 0 ? index + 1 : null,
             Finishers = finishers.Select(c => c.CharacterName).ToArray(),
@@ -149,6 +181,13 @@ public sealed class RaceRecorder : IFrameSystem
             // The stand the player's bonus run reached; null when it ran none.
             Multiplier = multiplier > 0 ? multiplier : null,
             Coins = runtime.Prefs.GetInt(GameManager.COIN_KEY),
+            Character = player?.CurrentPlayerObject?.Name,
+            Skin = player?.PlatData != null && core != null ? core.Platforms.IndexOf(player.PlatData) : (int?)null,
+            Upgrades = UpgradeLevels(),
+            CharactersOwned = StoredIntList.Read(runtime.Prefs, runtime.Log, ShopMenu.PurchasedKeys, 0, 1).Count,
+            SkinsOwned = StoredIntList.Read(runtime.Prefs, runtime.Log, PlatformSelection.PurchasedKeys, 0, 1).Count,
+            Props = propAt.Count,
+            PropsMet = propsMetCount,
         };
         Completed++;
         LevelEnded?.Invoke(record);

@@ -14,7 +14,7 @@ public class CollectNum : PooledComponent
     /// <summary>Shows "+" and the count.</summary>
     public Text? Text;
     /// <summary>How long the count stays after the last pick-up, seconds.</summary>
-    public float TimeLimit = 0.8f;
+    public float TimeLimit;
     /// <summary>Seconds left before the count fades.</summary>
     [NotCopied] public float time;
     /// <summary>Planks counted in the current burst.</summary>

@@ -10,7 +10,7 @@ namespace PlankRacers.Game;
 public class Collectible_UI : PooledComponent
 {
     /// <summary>Base flight time in seconds (set on the template).</summary>
-    public float MoveTime = 0.8f;
+    public float MoveTime;
 
     /// <summary>This flight's duration: the template's <see cref="MoveTime"/> plus the flight's delay.</summary>
     [NotCopied] public float _MoveTime;

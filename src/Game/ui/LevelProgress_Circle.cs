@@ -28,7 +28,7 @@ public class LevelProgress_Circle : Behaviour
     public Text? num2_text;
 
     /// <summary>Not applied.</summary>
-    public Color defaultColor = Color.White;
+    public Color defaultColor;
 
     /// <summary>Not read: the ring always covers <see cref="FillRate"/> of the remaining way per frame.</summary>
     public float moveSpeed = 0.1f;

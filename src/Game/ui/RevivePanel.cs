@@ -17,7 +17,7 @@ public class RevivePanel : Behaviour
     public Image? FillBar;
 
     /// <summary>Length of the countdown in seconds of real time; above 0.</summary>
-    public float TimeLimit = 5f;
+    public float TimeLimit;
 
     /// <summary>Real seconds left.</summary>
     [NotCopied] public float CurrentTime;
@@ -36,8 +36,8 @@ public class RevivePanel : Behaviour
     protected override void OnFrame()
     {
         if (TimeOut) return;
-        // Real time: the offer's countdown is not slowed with the game.
-        CurrentTime = MathF.Max(CurrentTime - Time.UnscaledDeltaTime, 0f);
+        // Real time: the offer's countdown is not slowed with the game, but it stops while the game is paused.
+        CurrentTime = MathF.Max(CurrentTime - Time.UnscaledGameDeltaTime, 0f);
         if (FillBar != null) FillBar.FillAmount = TimeLimit > 0f ? CurrentTime / TimeLimit : 0f;
         if (CurrentTime <= 0f)
         {

@@ -32,6 +32,9 @@ public sealed partial class UIManager : Behaviour
     public SceneObject? PlatformPiggyPanel;
     public SceneObject? RevivePanel;
 
+    /// <summary>The buttons of the screens, as the screen builders made them.</summary>
+    public readonly ScreenControls Controls = new();
+
     /// <summary>Hidden on level 1, shown on every other level.</summary>
     public SceneObject[] FirstLevelLocks = Array.Empty<SceneObject>();
 
@@ -48,7 +51,7 @@ public sealed partial class UIManager : Behaviour
     public HyperAudioEvent? CountDown_sfx;
 
     /// <summary>Flying coins per shower.</summary>
-    public int CoinSpawnNum = 10;
+    public int CoinSpawnNum;
 
     /// <summary>The revive offer may still be shown in this level.</summary>
     [NotCopied] public bool CanRevive;

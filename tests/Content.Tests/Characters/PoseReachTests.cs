@@ -15,7 +15,7 @@ public sealed class PoseReachTests
     [InlineData(0)]
     [InlineData(6)]  // small and big-headed
     [InlineData(24)] // tall and broad
-    public void No_part_of_a_racer_moves_farther_than_the_visibility_margin_between_two_poses(int look)
+    public void NoPartOfARacerMovesFartherThanTheVisibilityMarginBetweenTwoPoses(int look)
     {
         using var rig = new RacerRig(look);
         var renderers = rig.Model.GetAllInChildren<MeshRenderer>(includeInactive: true);

@@ -12,7 +12,7 @@ public sealed class CourseShapeTests
     [Theory]
     [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
     [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
-    public void Every_course_offers_shortcuts_across_the_water(int level)
+    public void EveryCourseOffersShortcutsAcrossTheWater(int level)
     {
         using var w = new BuildWorld(storedLevel: level).IntoLevel();
         var core = GameManager.Instance!;
@@ -40,7 +40,7 @@ public sealed class CourseShapeTests
     [InlineData(5, true)]
     [InlineData(9, true)]
     [InlineData(10, false)]
-    public void Island_bases_show_only_in_raised_environments(int level, bool raised)
+    public void IslandBasesShowOnlyInRaisedEnvironments(int level, bool raised)
     {
         using var w = new BuildWorld(storedLevel: level).IntoLevel();
         w.Host.Step();

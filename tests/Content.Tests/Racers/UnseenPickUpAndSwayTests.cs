@@ -29,7 +29,7 @@ public sealed class UnseenPickUpAndSwayTests
     }
 
     [Fact]
-    public void A_pick_up_bobs_only_while_seen_and_shows_its_place_in_the_cycle_the_moment_it_comes_into_view()
+    public void APickUpBobsOnlyWhileSeenAndShowsItsPlaceInTheCycleTheMomentItComesIntoView()
     {
         var (seenHost, seenLooks) = PickUps();
         var (unseenHost, unseenLooks) = PickUps();
@@ -79,7 +79,7 @@ public sealed class UnseenPickUpAndSwayTests
     }
 
     [Fact]
-    public void The_column_swings_on_unseen_but_moves_its_planks_only_while_one_is_seen()
+    public void TheColumnSwingsOnUnseenButMovesItsPlanksOnlyWhileOneIsSeen()
     {
         var (seenHost, seen, seenEye) = Column();
         var (unseenHost, unseen, unseenEye) = Column();

@@ -42,6 +42,17 @@ public sealed class JourneyTests
         return rewards.Zip(records, (r, rec) => new Played(r, rec)).ToList();
     }
 
+    private static int Spent(LevelRecord? before, LevelRecord after)
+    {
+        int spent = (after.CharactersOwned - (before?.CharactersOwned ?? 1)) * Screens.ShopScreen.Prices[0];
+        foreach (var (key, level) in after.Upgrades)
+        {
+            var prices = key == Screens.UpgradeScreen.PlanksKey ? Screens.UpgradeScreen.PlanksPrices : Screens.UpgradeScreen.OfflinePrices;
+            for (int k = before?.Upgrades.GetValueOrDefault(key) ?? 0; k < level; k++) spent += prices[k];
+        }
+        return spent;
+    }
+
     [Fact]
     public void SixLevelsFromAFreshStartPayEachRewardOnceAndTheStoreAndTheRecordsAgree()
     {
@@ -49,14 +60,19 @@ public sealed class JourneyTests
 
         var played = Play(w, 6);
 
+        // What the autopilot spent in each level's menu comes off the rewards: upgrade steps and characters of the
+        // first tier (the only one six levels can pay for).
         int coins = 0;
+        LevelRecord? before = null;
         foreach (var (p, i) in played.Select((p, i) => (p, i)))
         {
             Assert.Equal(i + 1, p.Record.Level);
             Assert.True(p.Reward > 0, $"level {i + 1} offered no reward");
-            coins += p.Reward;
+            coins += p.Reward - Spent(before, p.Record);
             Assert.Equal(coins, p.Record.Coins);
+            before = p.Record;
         }
+        Assert.True(played[^1].Record.Upgrades.Values.Sum() > 0, "the autopilot bought no upgrade in six levels");
         w.Host.Step(2);
         var stored = w.Stored();
         Assert.Equal((coins, 7), (stored.GetInt("CoinAmount"), stored.GetInt("CurrentLevel")));
@@ -118,5 +134,69 @@ public sealed class JourneyTests
         Assert.Equal(1f, w.Runtime.Time.TimeScale);
         Assert.Equal(1, w.Pilot.VideoTaps);
         Assert.False(ui.DeathPanel!.ActiveSelf);
+
+        // The results' offer, a minute later, gets the autopilot's whole patience again.
+        var played = Play(w, 1);
+        Assert.Equal(3 * played[0].Reward, played[0].Record.Coins);
+        Assert.Equal(2, w.Pilot.VideoTaps);
+    }
+
+    [Fact]
+    public void InPlainModeADrowningIsNotRevivedAndTheAutopilotRestartsTheLevel()
+    {
+        using var w = new PilotWorld(AutopilotMode.Plain);
+        Assert.True(w.StepUntil(() => PlayerController.Instance is { IsMoving: true }, 10f), "the race did not start");
+        var ui = UIManager.Instance!;
+        var player = PlayerController.Instance!;
+        int taps = w.Pilot.Taps;
+
+        player.Node.Position = new Vector3(player.Node.Position.X, CharacterController.DEADZONE_Y - 1f, player.Node.Position.Z);
+        Assert.True(w.StepUntil(() => ui.RevivePanel!.ActiveSelf, 1f), "no revive offer");
+        Assert.True(w.StepUntil(() => ui.DeathPanel!.ActiveSelf, 5f), "the revive offer was not refused");
+        Assert.True(player.IsDead);
+        Assert.True(w.StepUntil(() => !ReferenceEquals(UIManager.Instance, ui), 5f), "the level was not restarted");
+
+        Assert.Equal(1, GameManager.Instance!.CurrentLevel);
+        Assert.Equal((taps + 2, 0), (w.Pilot.Taps, w.Pilot.VideoTaps));
+    }
+
+    [Fact]
+    public void ARacerStuckAtTheEndOfTheCourseWithNoFinishIsTakenToTheNextLevel()
+    {
+        using var w = new PilotWorld(AutopilotMode.Plain);
+        Assert.True(w.StepUntil(() => PlayerController.Instance is { IsMoving: true }, 10f), "the race did not start");
+        var ui = UIManager.Instance!;
+        var player = PlayerController.Instance!;
+        // The course ends where the racer stands, and something holds it there.
+        var held = player.Node.Position;
+        GameManager.Instance!.WayPoints = new[] { held };
+
+        bool moved = w.StepUntil(() =>
+        {
+            if (!ReferenceEquals(UIManager.Instance, ui)) return true;
+            player.Node.Position = held;
+            return false;
+        }, Autopilot.StuckAtEndSeconds + 12f); // the skip costs a rewarded video of some seconds
+
+        Assert.True(moved, "the autopilot did not go on to the next level");
+        Assert.Equal(2, GameManager.Instance!.CurrentLevel);
+        Assert.Contains(w.Log.Captured, l => l.Text.Contains("Autopilot: the course ended without a finish; pressing next level"));
+    }
+
+    [Fact]
+    public void InVideoModeWithNoVideoToBeHadTheAutopilotCollectsPlainlyOnceItsPatienceRunsOut()
+    {
+        using var w = new PilotWorld(AutopilotMode.Video);
+        var networks = AdNetworks.For(w.Runtime);
+        networks.Pier.FailLoads = true;
+        networks.Harbor.FillSeconds = float.PositiveInfinity;
+
+        var played = Play(w, 1);
+
+        Assert.Equal(played[0].Reward, played[0].Record.Coins);
+        Assert.False(networks.Overlay.Watched);
+        // One ask each time it has read the screen, until its patience is spent.
+        Assert.InRange(w.Pilot.VideoTaps, Autopilot.VideoPatience / Autopilot.OfferPause - 2, Autopilot.VideoPatience / Autopilot.OfferPause + 1);
+        Assert.Contains(w.Log.Captured, l => l.Text.Contains("Autopilot: no video came in 20 s; taking the plain way"));
     }
 }

@@ -97,7 +97,7 @@ public sealed class MenuAndLayoutTests
         foreach (var shade in new[] { results.Owner, revive.Owner, ui.DeathPanel! })
         {
             shade.SetActive(true);
-            w.Host.StepSeconds(0.4f);
+            w.Host.StepSeconds(1f); // each card has popped in (the revive offer's after a pause)
             var cardRect = shade.Node.FindDeep("Card")!.Owner.Get<UiRect>()!;
             var card = cardRect.ScreenRect;
             Assert.True(Inside(card, screen), $"{shade.Name}'s card {card} is off the {width}x{height} window");

@@ -20,7 +20,7 @@ internal static class RewardScreens
 
         var results = ui.finishPanel;
         if (results == null || results.PlacementBars.Length == 0) results = ResultsScreen.Build(canvas, ui, Assets());
-        var revive = ui.RevivePanel?.Get<RevivePanel>() ?? ReviveScreen.Build(canvas, ui, Assets());
+        var revive = ui.RevivePanel?.Get<RevivePanel>() ?? ReviveScreen.Build(canvas, ui);
         if (!rt.FindAll<LevelRingDriver>().Any()) LevelRing.Build(rt, ui, Assets());
         w.Host.Step();
         return (results, revive);

@@ -11,7 +11,7 @@ public sealed class RivalsTests
     private static List<AIController> Rivals(Runtime rt) => rt.FindAll<AIController>();
 
     [Fact]
-    public void A_level_spawns_four_hidden_rivals_beside_the_player_with_their_own_name_badge_look_and_curve()
+    public void ALevelSpawnsFourHiddenRivalsBesideThePlayerWithTheirOwnNameBadgeLookAndCurve()
     {
         using var w = new BuildWorld().IntoLevel();
         var rivals = Rivals(w.Runtime);
@@ -36,7 +36,7 @@ public sealed class RivalsTests
     }
 
     [Fact]
-    public void A_rivals_crown_holder_rides_on_its_models_head()
+    public void ARivalsCrownHolderRidesOnItsModelsHead()
     {
         using var w = new BuildWorld().IntoLevel();
         foreach (var r in Rivals(w.Runtime))
@@ -49,7 +49,7 @@ public sealed class RivalsTests
     }
 
     [Fact]
-    public void After_the_first_touch_every_rival_shows_within_the_countdown_and_then_runs_the_course_on_its_planks()
+    public void AfterTheFirstTouchEveryRivalShowsWithinTheCountdownAndThenRunsTheCourseOnItsPlanks()
     {
         using var w = new BuildWorld().IntoLevel();
         var rivals = Rivals(w.Runtime);
@@ -87,7 +87,7 @@ public sealed class RivalsTests
     [InlineData("cautious", 0, 0.75f, 1f, 0f, 0.1f)]
     [InlineData("normal", 1, 0.2f, 0.45f, 0.1f, 0.35f)]
     [InlineData("daring", 2, 0f, 0.05f, 0.6f, 1f)]
-    public void The_three_curves_make_racers_that_choose_differently(string kind, int index, float minStay, float maxStay, float minFar, float maxFar)
+    public void TheThreeCurvesMakeRacersThatChooseDifferently(string kind, int index, float minStay, float maxStay, float minFar, float maxFar)
     {
         var curve = DifficultyCurves.All()[index];
         var random = new SharedRandom(11);
@@ -107,7 +107,7 @@ public sealed class RivalsTests
     }
 
     [Fact]
-    public void There_are_thirty_names_and_ten_painted_badges_all_different()
+    public void ThereAreThirtyNamesAndTenPaintedBadgesAllDifferent()
     {
         Assert.True(RivalNames.All.Length >= 30);
         Assert.Equal(RivalNames.All.Length, RivalNames.All.Distinct().Count());

@@ -76,7 +76,7 @@ public class AnimatorCullingTests
     [InlineData(AnimatorCulling.PoseWhenVisible, true, true, true)]
     [InlineData(AnimatorCulling.PoseWhenVisible, true, false, false)]
     [InlineData(AnimatorCulling.PoseWhenVisible, false, false, true)] // nothing to be seen by: always posed
-    public void Bones_are_written_only_when_the_model_is_seen_or_culling_is_off(AnimatorCulling culling, bool withRenderer, bool seen, bool posed)
+    public void BonesAreWrittenOnlyWhenTheModelIsSeenOrCullingIsOff(AnimatorCulling culling, bool withRenderer, bool seen, bool posed)
     {
         using var rig = new Rig(culling, withRenderer);
         var rest = rig.Arm.LocalRotation;
@@ -86,7 +86,7 @@ public class AnimatorCullingTests
     }
 
     [Fact]
-    public void States_behaviours_times_transitions_and_root_motion_run_the_same_seen_or_not()
+    public void StatesBehavioursTimesTransitionsAndRootMotionRunTheSameSeenOrNot()
     {
         using var always = new Rig(AnimatorCulling.AlwaysPose);
         using var culled = new Rig(AnimatorCulling.PoseWhenVisible);
@@ -102,7 +102,7 @@ public class AnimatorCullingTests
     }
 
     [Fact]
-    public void Coming_into_view_writes_the_current_pose_in_that_draw_before_anything_is_drawn()
+    public void ComingIntoViewWritesTheCurrentPoseInThatDrawBeforeAnythingIsDrawn()
     {
         using var always = new Rig(AnimatorCulling.AlwaysPose);
         using var culled = new Rig(AnimatorCulling.PoseWhenVisible);
@@ -136,7 +136,7 @@ public class AnimatorCullingTests
     }
 
     [Fact]
-    public void A_renderer_is_visible_from_its_draw_to_the_next_frame_and_announces_only_coming_into_view()
+    public void ARendererIsVisibleFromItsDrawToTheNextFrameAndAnnouncesOnlyComingIntoView()
     {
         using var host = AnimTestHost.Make();
         var r = new SceneObject(host.Runtime, "Thing").Add<MeshRenderer>();
@@ -175,7 +175,7 @@ public class AnimatorCullingTests
     }
 
     [Fact]
-    public void Culling_comes_from_the_controller_unless_the_animator_sets_its_own_and_is_copied_with_it()
+    public void CullingComesFromTheControllerUnlessTheAnimatorSetsItsOwnAndIsCopiedWithIt()
     {
         using var host = AnimTestHost.Make();
         var controller = Controller();

@@ -59,7 +59,7 @@ public class AnimatorTests
     private static Recorder ClimbRecorder(Animator a) => a.GetBehaviour<Recorder>()!;
 
     [Fact]
-    public void Skeleton_and_controller_set_before_attaching_still_bind_the_model_bones()
+    public void SkeletonAndControllerSetBeforeAttachingStillBindTheModelBones()
     {
         using var host = AnimTestHost.Make();
         var racer = new SceneObject(host.Runtime, "racer");
@@ -72,7 +72,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void State_behaviour_sees_normalised_time_reach_one_after_the_clip_length()
+    public void StateBehaviourSeesNormalisedTimeReachOneAfterTheClipLength()
     {
         var (host, anim) = Racer();
         using var _ = host;
@@ -94,7 +94,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Each_animator_and_each_copy_has_its_own_behaviours_and_values()
+    public void EachAnimatorAndEachCopyHasItsOwnBehavioursAndValues()
     {
         var (host, anim) = Racer();
         using var _ = host;
@@ -113,7 +113,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void The_default_state_is_entered_by_the_first_update_of_a_live_animator_only()
+    public void TheDefaultStateIsEnteredByTheFirstUpdateOfALiveAnimatorOnly()
     {
         using var host = AnimTestHost.Make();
         var c = new AnimatorController("wait").AddBool("Go");
@@ -143,7 +143,7 @@ public class AnimatorTests
     [InlineData("trigger Drop", 0.02f, "Lose")]
     [InlineData("play Fall;trigger Drop", 0.02f, "Lose")]
     [InlineData("trigger Drop;reset Drop", 0.1f, "Idle")]
-    public void Transitions_follow_exit_time_bools_and_triggers(string setup, float seconds, string expected)
+    public void TransitionsFollowExitTimeBoolsAndTriggers(string setup, float seconds, string expected)
     {
         var (host, anim) = Racer();
         using var _ = host;
@@ -166,7 +166,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_trigger_is_used_up_and_an_any_state_transition_does_not_restart_its_own_target()
+    public void ATriggerIsUsedUpAndAnAnyStateTransitionDoesNotRestartItsOwnTarget()
     {
         var (host, anim) = Racer();
         using var _ = host;
@@ -183,7 +183,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_blended_transition_mixes_both_poses_and_exits_the_old_state_at_its_end()
+    public void ABlendedTransitionMixesBothPosesAndExitsTheOldStateAtItsEnd()
     {
         var c = new AnimatorController("blend").AddBool("Go");
         var layer = c.AddLayer("Base");
@@ -210,7 +210,7 @@ public class AnimatorTests
     [InlineData(true, false, 1f, 1f)]   // one pass lifts by the clip's full delta
     [InlineData(true, true, 2.5f, 2.5f)] // a looping clip keeps adding its delta each pass
     [InlineData(false, false, 1f, 0f)]  // off: the clip does not move the object
-    public void Root_motion_moves_the_object_by_the_clip_delta_in_its_own_axes(bool apply, bool loop, float passes, float expectedPasses)
+    public void RootMotionMovesTheObjectByTheClipDeltaInItsOwnAxes(bool apply, bool loop, float passes, float expectedPasses)
     {
         var (host, anim) = Racer();
         using var _ = host;
@@ -229,7 +229,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Play_finds_a_state_on_the_second_layer_and_that_layer_poses_over_the_first()
+    public void PlayFindsAStateOnTheSecondLayerAndThatLayerPosesOverTheFirst()
     {
         var c = Controller();
         var face = c.AddLayer("Face");
@@ -255,7 +255,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Missing_parameters_and_states_log_one_error_each_and_change_nothing()
+    public void MissingParametersAndStatesLogOneErrorEachAndChangeNothing()
     {
         var (host, anim) = Racer();
         using var _ = host;
@@ -275,7 +275,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Bones_bind_to_model_nodes_by_name_and_objects_hung_on_them_follow_the_pose()
+    public void BonesBindToModelNodesByNameAndObjectsHungOnThemFollowThePose()
     {
         var (host, anim) = Racer();
         using var _ = host;

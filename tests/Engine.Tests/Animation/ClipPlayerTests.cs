@@ -47,7 +47,7 @@ public class ClipPlayerTests
     }
 
     [Fact]
-    public void An_event_calls_its_method_at_its_time_and_may_play_the_next_clip()
+    public void AnEventCallsItsMethodAtItsTimeAndMayPlayTheNextClip()
     {
         var (host, player) = Player(GateClip("Gate_Open"), GateClip("Gate_Close"));
         using var _ = host;
@@ -65,7 +65,7 @@ public class ClipPlayerTests
     }
 
     [Fact]
-    public void Events_pass_their_argument_and_a_method_nobody_has_is_logged_once()
+    public void EventsPassTheirArgumentAndAMethodNobodyHasIsLoggedOnce()
     {
         var clip = new AnimationClipData("talk", 1f)
             .AddEvent(0f, "Say", "hello")
@@ -83,7 +83,7 @@ public class ClipPlayerTests
     }
 
     [Fact]
-    public void Play_restarts_a_playing_clip_and_an_unknown_name_is_refused()
+    public void PlayRestartsAPlayingClipAndAnUnknownNameIsRefused()
     {
         var pop = new AnimationClipData("Coin_Pop", 0.3f);
         pop.AnimateScale("", new ClipKey<Vector3>(0f, Vector3.One), new ClipKey<Vector3>(0.3f, new Vector3(2f)));
@@ -109,7 +109,7 @@ public class ClipPlayerTests
     [InlineData(ClipWrap.Loop, 1.25f, 0.25f, true)]
     [InlineData(ClipWrap.PingPong, 1.25f, 0.75f, true)]
     [InlineData(ClipWrap.ClampForever, 1.5f, 1f, true)]
-    public void Wrap_modes_decide_the_value_after_the_end_and_whether_it_still_plays(ClipWrap wrap, float seconds, float x, bool playing)
+    public void WrapModesDecideTheValueAfterTheEndAndWhetherItStillPlays(ClipWrap wrap, float seconds, float x, bool playing)
     {
         var slide = new AnimationClipData("slide", 1f, wrap);
         slide.AnimatePosition("", new ClipKey<Vector3>(0f, Vector3.Zero), new ClipKey<Vector3>(1f, Vector3.UnitX));
@@ -122,7 +122,7 @@ public class ClipPlayerTests
     }
 
     [Fact]
-    public void Member_tracks_drive_a_colour_field_and_a_float_property_of_a_child_component()
+    public void MemberTracksDriveAColourFieldAndAFloatPropertyOfAChildComponent()
     {
         var fade = new AnimationClipData("Toast_Pop", 1f);
         fade.AnimateMember("Panel", typeof(FakeImage), nameof(FakeImage.Color),
@@ -145,7 +145,7 @@ public class ClipPlayerTests
     }
 
     [Fact]
-    public void Stop_keeps_the_values_and_rewind_puts_back_the_first_ones()
+    public void StopKeepsTheValuesAndRewindPutsBackTheFirstOnes()
     {
         var grow = new AnimationClipData("CollectNum_Pop", 1f);
         grow.AnimateScale("", new ClipKey<Vector3>(0f, new Vector3(0.5f)), new ClipKey<Vector3>(1f, new Vector3(1.5f)));
@@ -162,7 +162,7 @@ public class ClipPlayerTests
     }
 
     [Fact]
-    public void A_player_set_to_play_automatically_starts_when_shown_again()
+    public void APlayerSetToPlayAutomaticallyStartsWhenShownAgain()
     {
         var spin = new AnimationClipData("Obstacle_Rotate", 1f, ClipWrap.Loop);
         spin.AnimateEuler("", new ClipKey<Vector3>(0f, Vector3.Zero), new ClipKey<Vector3>(1f, new Vector3(0, 360f, 0)));

@@ -35,13 +35,13 @@ public class CurveTests
     [InlineData("step", 1f, 3f)]
     [InlineData("sloped", 0.5f, 1f)]    // tangents bulge the curve between equal keys
     [InlineData("empty", 0.5f, 0f)]
-    public void Evaluate_hits_keys_interpolates_between_them_and_clamps_outside(string curve, float t, float expected)
+    public void EvaluateHitsKeysInterpolatesBetweenThemAndClampsOutside(string curve, float t, float expected)
     {
         Assert.Equal(expected, Named(curve).Evaluate(t), 4);
     }
 
     [Fact]
-    public void Editing_keys_keeps_time_order_and_replaces_a_key_at_the_same_time()
+    public void EditingKeysKeepsTimeOrderAndReplacesAKeyAtTheSameTime()
     {
         var c = new Curve();
         c.AddKey(1f, 1f);
@@ -60,7 +60,7 @@ public class CurveTests
     }
 
     [Fact]
-    public void Each_copy_of_an_object_gets_its_own_curve()
+    public void EachCopyOfAnObjectGetsItsOwnCurve()
     {
         using var host = AnimTestHost.Make();
         var template = SceneObject.CreateTemplate("ai", host.Runtime);
@@ -77,7 +77,7 @@ public class CurveTests
     [InlineData(-1f, 1f, 1f)]
     [InlineData(0.75f, 0.25f, 1f)]
     [InlineData(2f, 0f, 1f)]
-    public void Gradient_blends_between_stops_and_holds_outside(float t, float grey, float alpha)
+    public void GradientBlendsBetweenStopsAndHoldsOutside(float t, float grey, float alpha)
     {
         var g = Gradient.Blend(Color.White, Color.Black);
         var c = g.Evaluate(t);

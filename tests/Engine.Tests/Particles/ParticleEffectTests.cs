@@ -20,7 +20,7 @@ public class ParticleEffectTests
     private static SceneObject Obj(HeadlessHost host, string name = "fx", Node? parent = null) => new(host.Runtime, name, parent);
 
     [Fact]
-    public void A_burst_emits_its_count_which_live_their_lifetime_and_then_the_effect_is_done()
+    public void ABurstEmitsItsCountWhichLiveTheirLifetimeAndThenTheEffectIsDone()
     {
         using var host = AnimTestHost.Make();
         var fx = Splash(Obj(host));
@@ -44,8 +44,24 @@ public class ParticleEffectTests
         Assert.DoesNotContain(fx, system.Effects);
     }
 
+    [Theory]
+    [InlineData(false, 12)] // at a tenth of the speed 0.6 s of frames is 0.06 s of the particles' 0.5 s life
+    [InlineData(true, 0)]   // on real time they have lived it out
+    public void AnEffectOnRealTimePlaysAtFullSpeedInASlowedGame(bool unscaled, int alive)
+    {
+        using var host = AnimTestHost.Make();
+        var fx = Splash(Obj(host));
+        fx.UnscaledTime = unscaled;
+        host.Runtime.Time.TimeScale = 0.1f;
+        fx.Play();
+        host.Step();
+        Assert.Equal(12, fx.ParticleCount);
+        host.StepSeconds(0.6f);
+        Assert.Equal(alive, fx.ParticleCount);
+    }
+
     [Fact]
-    public void Rate_over_time_emits_rate_times_duration_and_stop_lets_live_particles_finish()
+    public void RateOverTimeEmitsRateTimesDurationAndStopLetsLiveParticlesFinish()
     {
         using var host = AnimTestHost.Make();
         var fx = Obj(host).Add<ParticleEffect>(e =>
@@ -73,7 +89,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void Play_and_stop_reach_child_effects_unless_told_not_to()
+    public void PlayAndStopReachChildEffectsUnlessToldNotTo()
     {
         using var host = AnimTestHost.Make();
         var parent = Obj(host, "stand");
@@ -94,7 +110,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void Copies_play_independently_and_a_stopped_copy_replays_in_the_same_buffer()
+    public void CopiesPlayIndependentlyAndAStoppedCopyReplaysInTheSameBuffer()
     {
         using var host = AnimTestHost.Make();
         var template = SceneObject.CreateTemplate("Splash", host.Runtime);
@@ -122,7 +138,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void Hiding_an_effect_clears_it_and_showing_it_plays_it_when_set_to()
+    public void HidingAnEffectClearsItAndShowingItPlaysItWhenSetTo()
     {
         using var host = AnimTestHost.Make();
         var fx = Splash(Obj(host));
@@ -140,7 +156,7 @@ public class ParticleEffectTests
     [Theory]
     [InlineData(SimulationSpace.Local, 5f)]
     [InlineData(SimulationSpace.World, 0f)]
-    public void Local_particles_move_with_their_node_and_world_particles_stay_behind(SimulationSpace space, float expectedX)
+    public void LocalParticlesMoveWithTheirNodeAndWorldParticlesStayBehind(SimulationSpace space, float expectedX)
     {
         using var host = AnimTestHost.Make();
         var fx = Splash(Obj(host));
@@ -154,7 +170,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void Gravity_speed_shape_and_life_curves_shape_each_particle()
+    public void GravitySpeedShapeAndLifeCurvesShapeEachParticle()
     {
         using var host = AnimTestHost.Make();
         var node = Obj(host).Node;

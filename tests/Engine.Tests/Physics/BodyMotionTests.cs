@@ -10,7 +10,7 @@ public class BodyMotionTests
     [InlineData(GroundBuild.SizedCollider)]
     [InlineData(GroundBuild.ScaledNode)]
     [InlineData(GroundBuild.TiledSeams)]
-    public void DroppedBox_ComesToRestOnTopOfGround(GroundBuild build)
+    public void DroppedBoxComesToRestOnTopOfGround(GroundBuild build)
     {
         using var s = new PhysicsScene();
         switch (build)
@@ -43,7 +43,7 @@ public class BodyMotionTests
     [Theory]
     [InlineData(Floor.OneSlab)]
     [InlineData(Floor.TilesWithSeams)]
-    public void BodyMovedByCodeIntoWallEveryStep_StaysOutsideTheWall(Floor floor)
+    public void BodyMovedByCodeIntoWallEveryStepStaysOutsideTheWall(Floor floor)
     {
         using var s = new PhysicsScene();
         if (floor == Floor.OneSlab) s.Ground("floor", new Vector3(0, -0.5f, 5), new Vector3(4, 1, 14));
@@ -71,7 +71,7 @@ public class BodyMotionTests
     [InlineData(ForceMode.Impulse, 2f, 10f)]                      // 10 N s on 2 kg
     [InlineData(ForceMode.Force, 2f, 5f * 2f / Time.PhysicsStep)] // over one 0.02 s step
     [InlineData(ForceMode.Acceleration, 3f, 5f / Time.PhysicsStep)]
-    public void UpwardPushWorthFiveMetresPerSecond_ReachesBallisticApex(ForceMode mode, float mass, float amount)
+    public void UpwardPushWorthFiveMetresPerSecondReachesBallisticApex(ForceMode mode, float mass, float amount)
     {
         using var s = new PhysicsScene();
         s.Ground("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
@@ -88,7 +88,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void Drag_SlowsByItsPerSecondRate_AndKinematicBodiesIgnoreForcesUntilSwitched()
+    public void DragSlowsByItsPerSecondRateAndKinematicBodiesIgnoreForcesUntilSwitched()
     {
         using var s = new PhysicsScene();
         var sliding = s.Crate("sliding", new Vector3(0, 10, 0), Vector3.One);
@@ -111,7 +111,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void LockedRotation_KeepsABoxLandingOnItsEdgeUpright()
+    public void LockedRotationKeepsABoxLandingOnItsEdgeUpright()
     {
         using var s = new PhysicsScene();
         s.Ground("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
@@ -129,7 +129,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void SameSceneSteppedTwice_GivesIdenticalPositions()
+    public void SameSceneSteppedTwiceGivesIdenticalPositions()
     {
         static Vector3[] Run()
         {
@@ -158,7 +158,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void NodeFollowsBody_AndInterpolationSpansTheLastTwoSteps()
+    public void NodeFollowsBodyAndInterpolationSpansTheLastTwoSteps()
     {
         using var s = new PhysicsScene();
         var box = s.Crate("box", new Vector3(0, 10, 0), Vector3.One);

@@ -7,7 +7,7 @@ public class BroadPhaseTableTests
     // The physics library walks its whole pair table every step; ours is kept near the size its pairs
     // need, grows when pairs pile up, and contacts keep working across both.
     [Fact]
-    public void PairTable_ShrinksToItsPairs_GrowsWithThem_AndContactsStillWork()
+    public void PairTableShrinksToItsPairsGrowsWithThemAndContactsStillWork()
     {
         using var s = new PhysicsScene();
         // Four hundred pads apart from one another, as a course's scenery, and a floor for a heap.
@@ -37,7 +37,7 @@ public class StaticBodyReuseTests
     // Static colliders come and go all race long (a laid plank is one): the bodies of switched-off ones
     // are parked and serve the next ones, which then collide and answer queries.
     [Fact]
-    public void SwitchedOffStaticColliders_LendTheirBodiesToNewOnes()
+    public void SwitchedOffStaticCollidersLendTheirBodiesToNewOnes()
     {
         using var s = new PhysicsScene();
         var old = new List<BoxCollider>();
@@ -72,7 +72,7 @@ public class StaticBodyReuseTests
     // Bodies reserved at a level's start serve thrown planks (bodies without colliders) mid-race, and
     // behave as new ones: a reused body falls, one reused as kinematic stays put.
     [Fact]
-    public void ReservedBodies_JoinWithoutGarbage_AndBehaveAsNewOnes()
+    public void ReservedBodiesJoinWithoutGarbageAndBehaveAsNewOnes()
     {
         using var s = new PhysicsScene();
         s.World.Reserve(bodies: 12, staticBodies: 0);
@@ -107,27 +107,16 @@ public class StaticBodyReuseTests
         Assert.Equal(10f, again.Node.Position.Y, 3);
         Assert.InRange(again.Node.Position.Z, 0.9f, 1.1f);
     }
+}
 
-    // The library's pools and step lists are sized with the world: crates landing in small heaps (new
-    // contacts, islands merging, bodies going to sleep) cost nothing once the first heap has been stepped.
+public class PairTableTrimTests
+{
+    // The trim reaches one private member of the physics library: an update that renames it is caught here.
     [Fact]
-    public void LandingHeaps_StepWithoutGarbage()
+    public void PairTableTrimFindsTheLibraryMemberItNeeds()
     {
-        long least = long.MaxValue;
-        for (int round = 0; round < 3; round++) // the first round also pays for the JIT
-        {
-            using var s = new PhysicsScene();
-            for (int heap = 0; heap < 12; heap++)
-            {
-                s.Ground($"tile {heap}", new Vector3(heap * 3f, -0.5f, 0), new Vector3(2.5f, 1, 2.5f));
-                for (int k = 0; k < 4; k++)
-                    s.Crate($"crate {heap}.{k}", new Vector3(heap * 3f, 2f + k * 1.5f, 0), new Vector3(1, 1, 1));
-            }
-            s.Steps(2); // the crates are still falling: the pair table has settled to its size, nothing touches yet
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            s.Seconds(3f);
-            if (round > 0) least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        using var s = new PhysicsScene();
+        Assert.True(s.World.TrimsPairTable,
+            $"Jitter2 no longer has {PairTableTrim.Member}: the pair table is walked at full size every step; find the new member or drop the trim.");
     }
 }

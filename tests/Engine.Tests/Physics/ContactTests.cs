@@ -19,7 +19,7 @@ public class ContactTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void CrossingATrigger_EntersOncePerCrossing_OnBothSides(bool kinematic)
+    public void CrossingATriggerEntersOncePerCrossingOnBothSides(bool kinematic)
     {
         using var s = new PhysicsScene();
         var (mover, log, gateLog) = Crossing(s, "runner", 0f, kinematic);
@@ -33,7 +33,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void TwoBodiesInOneTrigger_EachGetTheirOwnEnter()
+    public void TwoBodiesInOneTriggerEachGetTheirOwnEnter()
     {
         using var s = new PhysicsScene();
         var (_, a, gate) = Crossing(s, "a", -2f, false);
@@ -50,7 +50,7 @@ public class ContactTests
     [InlineData("collider off and on")]
     [InlineData("object off and on")]
     [InlineData("off and on in one frame")]
-    public void PieceSwitchedOffAndOnWhileOverlapping_IsEnteredAgain(string how)
+    public void PieceSwitchedOffAndOnWhileOverlappingIsEnteredAgain(string how)
     {
         using var s = new PhysicsScene();
         var piece = s.Trigger("piece", new Vector3(0, 0.5f, 0), Vector3.One);
@@ -73,7 +73,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void TriggerSwitchedOffByAnEarlierHook_IsNotEnteredByTheNext()
+    public void TriggerSwitchedOffByAnEarlierHookIsNotEnteredByTheNext()
     {
         using var s = new PhysicsScene();
         var piece = s.Trigger("piece", new Vector3(0, 0.5f, 0), Vector3.One);
@@ -96,7 +96,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void CollisionEnter_FiresOncePerContactStart_OnBothSides()
+    public void CollisionEnterFiresOncePerContactStartOnBothSides()
     {
         using var s = new PhysicsScene();
         var ground = s.Ground("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
@@ -121,7 +121,23 @@ public class ContactTests
     }
 
     [Fact]
-    public void CompoundChildCollider_ReportsToItsObjectAndTheBodysObject()
+    public void ContactHooksAreMeasuredByTheHookProfileCallByCall()
+    {
+        using var s = new PhysicsScene();
+        s.Ground("ground", new Vector3(0, -0.5f, 20), new Vector3(4, 1, 4)).Add<ContactLog>();
+        s.Crate("box", new Vector3(0, 1.5f, 20), Vector3.One).Add<ContactLog>();
+        var (_, runner, gate) = Crossing(s, "runner", 0f, kinematic: false);
+        var profile = new HookProfile();
+        s.Runtime.HookProfile = profile;
+
+        s.Seconds(1.5f);
+
+        Assert.Equal(runner.Triggers.Count + gate.Triggers.Count, profile.Of("OnTriggerEnter", typeof(ContactLog))?.Calls);
+        Assert.Equal(2, profile.Of("OnCollisionEnter", typeof(ContactLog))?.Calls); // the box and the ground
+    }
+
+    [Fact]
+    public void CompoundChildColliderReportsToItsObjectAndTheBodysObject()
     {
         using var s = new PhysicsScene();
         s.Ground("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
@@ -148,7 +164,7 @@ public class ContactTests
     [Theory]
     [InlineData(3)]
     [InlineData(8)]
-    public void Pairs_that_begin_in_one_step_reach_their_hooks_in_collider_order(int crates)
+    public void PairsThatBeginInOneStepReachTheirHooksInColliderOrder(int crates)
     {
         using var s = new PhysicsScene();
         var ground = s.Ground("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
@@ -169,7 +185,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void TriggerFlagFlippedAtRunTime_TakesEffectAtTheNextStep()
+    public void TriggerFlagFlippedAtRunTimeTakesEffectAtTheNextStep()
     {
         using var s = new PhysicsScene();
         var shelf = s.Trigger("shelf", new Vector3(0, 0, 0), new Vector3(4, 0.5f, 4));

@@ -11,7 +11,7 @@ public class RestingBodyTests
     [InlineData("dynamic")]
     [InlineData("velocity")]
     [InlineData("move")]
-    public void StillKinematicBodyWithoutCollider_Rests_AndWakesWhenItMatters(string wake)
+    public void StillKinematicBodyWithoutColliderRestsAndWakesWhenItMatters(string wake)
     {
         using var s = new PhysicsScene();
         s.Ground("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
@@ -58,7 +58,7 @@ public class RestingBodyTests
     }
 
     [Fact]
-    public void ForcesOnARestingBody_AreIgnoredLikeOnAnyKinematicBody()
+    public void ForcesOnARestingBodyAreIgnoredLikeOnAnyKinematicBody()
     {
         using var s = new PhysicsScene();
         var plank = new SceneObject(s.Runtime, "plank");

@@ -18,7 +18,7 @@ public class PointerTests
     [InlineData(Cover.HiddenObject, true, true)]
     [InlineData(Cover.HigherCanvas, false, true)]
     [InlineData(Cover.LowerCanvas, true, true)]
-    public void The_top_most_target_gets_the_click(Cover cover, bool buttonClicked, bool overUi)
+    public void TheTopMostTargetGetsTheClick(Cover cover, bool buttonClicked, bool overUi)
     {
         using var f = new UiFixture();
         var button = f.ButtonAt("button", 100, 100, 200, 100);
@@ -50,7 +50,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void An_unusable_button_ignores_clicks_and_shows_the_disabled_tint_until_usable_again()
+    public void AnUnusableButtonIgnoresClicksAndShowsTheDisabledTintUntilUsableAgain()
     {
         using var f = new UiFixture();
         var button = f.ButtonAt("button", 100, 100, 200, 100);
@@ -69,7 +69,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Events_bubble_to_the_nearest_handler_and_a_click_needs_press_and_release_over_it()
+    public void EventsBubbleToTheNearestHandlerAndAClickNeedsPressAndReleaseOverIt()
     {
         using var f = new UiFixture();
         var panel = f.Box("panel", 0, 0, 400, 400);
@@ -92,7 +92,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void A_press_and_release_inside_one_frame_still_clicks()
+    public void APressAndReleaseInsideOneFrameStillClicks()
     {
         using var f = new UiFixture();
         var button = f.ButtonAt("button", 100, 100, 200, 100);
@@ -104,8 +104,39 @@ public class PointerTests
         Assert.False(button.IsPressed);
     }
 
+    // The pointer is hit-tested when it moves, presses or lets go, not every frame: a widget shown under
+    // a resting pointer is entered when the pointer next moves; the widget it is over, once hidden, no
+    // longer holds it; a canvas that comes up under it is tested at once.
     [Fact]
-    public void A_press_that_starts_on_a_button_is_marked_as_over_ui_until_released()
+    public void ARestingPointerIsTestedAgainWhenItMovesOrWhatItIsOverGoes()
+    {
+        using var f = new UiFixture();
+        var panel = f.Box("panel", 0, 0, 400, 400);
+        var rec = panel.Owner.Add<PointerRecorder>();
+        panel.Owner.SetActive(false);
+        f.MovePointer(100, 100);
+        panel.Owner.SetActive(true);
+        f.Host.Step(3);
+        Assert.Empty(rec.Journal);
+        Assert.False(f.System.PointerOverUi);
+
+        f.MovePointer(101, 100);
+        Assert.Equal(new[] { "panel.enter" }, rec.Journal);
+        Assert.True(f.System.PointerOverUi);
+
+        panel.Owner.SetActive(false);
+        f.Host.Step();
+        Assert.False(f.System.PointerOverUi);
+        Assert.Null(f.System.HoverTarget);
+
+        var popup = Ui.ScreenCanvas(f.Runtime, "popup", new Vector2(1920, 1080), sortOrder: 1);
+        var cover = f.Box("cover", 0, 0, 400, 400, popup).Owner.Add<PointerRecorder>();
+        f.Host.Step();
+        Assert.Equal(new[] { "cover.enter" }, cover.Journal);
+    }
+
+    [Fact]
+    public void APressThatStartsOnAButtonIsMarkedAsOverUiUntilReleased()
     {
         using var f = new UiFixture();
         f.ButtonAt("button", 100, 100, 200, 100);
@@ -120,7 +151,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void A_throwing_listener_is_logged_and_the_other_listeners_still_hear_the_click()
+    public void AThrowingListenerIsLoggedAndTheOtherListenersStillHearTheClick()
     {
         using var f = new UiFixture();
         var a = f.ButtonAt("a", 100, 100, 200, 100);

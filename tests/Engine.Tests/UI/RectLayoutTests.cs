@@ -20,7 +20,7 @@ public class RectLayoutTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Anchors_pivot_and_offsets_place_the_rect(string name, Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, RectF expected)
+    public void AnchorsPivotAndOffsetsPlaceTheRect(string name, Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, RectF expected)
     {
         using var f = new UiFixture();
         var parent = f.Box("parent", 100, 50, 400, 200);
@@ -32,7 +32,7 @@ public class RectLayoutTests
     }
 
     [Fact]
-    public void Moving_a_bars_right_anchor_and_resetting_its_offset_relays_it_and_its_children_at_once()
+    public void MovingABarsRightAnchorAndResettingItsOffsetRelaysItAndItsChildrenAtOnce()
     {
         using var f = new UiFixture();
         var track = f.Box("track", 100, 50, 400, 20);
@@ -55,7 +55,7 @@ public class RectLayoutTests
     }
 
     [Fact]
-    public void Offsets_edit_the_edges_of_a_stretched_rect()
+    public void OffsetsEditTheEdgesOfAStretchedRect()
     {
         using var f = new UiFixture();
         var parent = f.Box("parent", 0, 0, 400, 200);
@@ -69,7 +69,7 @@ public class RectLayoutTests
     }
 
     [Fact]
-    public void Node_scale_scales_about_the_pivot_and_carries_to_children()
+    public void NodeScaleScalesAboutThePivotAndCarriesToChildren()
     {
         using var f = new UiFixture();
         var panel = f.Box("panel", 100, 100, 200, 100);
@@ -80,7 +80,7 @@ public class RectLayoutTests
     }
 
     [Fact]
-    public void Reparenting_a_rect_lays_it_out_in_its_new_parent()
+    public void ReparentingARectLaysItOutInItsNewParent()
     {
         using var f = new UiFixture();
         var a = f.Box("a", 0, 0, 100, 100);

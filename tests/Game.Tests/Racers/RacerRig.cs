@@ -81,7 +81,8 @@ public sealed class RacerRig : IDisposable
         return o.Add<T>(c =>
         {
             c.MoveSpeed = 5f; c.RotateLerpSpeed = 10f; c.PlatformSpeedMultiplier = 1.5f; c.SeaLevel = SeaLevel;
-            c.JumpPower = 5f; c.DashDampAmount = 1f; c.GraphicsResetSpeed = 5f;
+            c.JumpPower = 5f; c.DashDampAmount = 1f; c.GraphicsResetSpeed = 5f; c.PushPower = 5f;
+            c.GrabMaxLength = 2f; c.GrabCollisionSize = new Vector3(0.2f, 0.1f, 0.2f); c.ClimbSnapSpeed = 5f;
             c.StackPoint = stack.Node; c.PlatformTemplate = Plank; c.Graphics = graphics.Node; c.CrownPoint = crown.Node;
             c.GroundMask = LayerMask.OfLayers(GroundLayer); c.GroundCollider = col; c.StackAnim = anim;
             c.Controller = Controller; c.CharacterName = typeof(T).Name; c.PlatData = Skin;

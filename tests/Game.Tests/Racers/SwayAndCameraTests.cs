@@ -89,6 +89,8 @@ public sealed class SwayAndCameraTests
         cam.ZoomLocation = zoom.Node;
         cam.MaxZoomCount = 50;
         cam.CameraLockSpeed = 4f;
+        cam.RotationLerpSpeed = 6f;
+        cam.PositionLerpSpeed = 8f;
         cam.Offset = new Vector3(0, 5, -6);
         rig.Steps(2);
         return (cam, player);
@@ -133,6 +135,24 @@ public sealed class SwayAndCameraTests
         rig.Steps(20);
         Assert.Equal(at, cam.Node.Position);
         Assert.Equal(look, cam.Cam.Node.Rotation);
+    }
+
+    // The finish calls for a framing and the bonus run's end for another while the first is under way:
+    // the later one takes over, and the rig ends where it was sent last.
+    [Fact]
+    public void ASecondFlyToTakesOverFromOneUnderWay()
+    {
+        using var rig = new RacerRig();
+        var (cam, _) = Rig(rig);
+        var far = new SceneObject(rig.Runtime, "Far").Node;
+        far.Position = cam.Node.Position + new Vector3(40, 0, 0);
+        var near = new SceneObject(rig.Runtime, "Near").Node;
+        near.Position = cam.Node.Position + new Vector3(0, 0, 2);
+        cam.FixToFinishLine(far);
+        rig.Steps(5);
+        cam.FixToFinishLine(near, Forced: true);
+        rig.Steps(100);
+        Assert.True(Vector3.Distance(cam.Node.Position, near.Position) < 1e-4f, $"rig at {cam.Node.Position}, sent last to {near.Position}");
     }
 
     // Plank count -> share of the full zoom-out.

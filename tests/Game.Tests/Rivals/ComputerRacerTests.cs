@@ -14,7 +14,7 @@ public class ComputerRacerTests
     [InlineData("abreast of point 3", 3f, 30f, 4)]
     [InlineData("behind the first point", 0f, -4f, 0)]
     [InlineData("nearest is the last point", 0f, 52f, 5)]
-    public void Start_up_heads_for_the_nearest_point_or_the_one_after_it(string where, float x, float z, int expected)
+    public void StartUpHeadsForTheNearestPointOrTheOneAfterIt(string where, float x, float z, int expected)
     {
         using var rig = new RivalRig();
         rig.Core.WayLength = 0f;
@@ -29,7 +29,7 @@ public class ComputerRacerTests
     }
 
     [Fact]
-    public void Weights_one_one_two_share_the_choices_a_quarter_a_quarter_and_a_half()
+    public void WeightsOneOneTwoShareTheChoicesAQuarterAQuarterAndAHalf()
     {
         var curve = new Curve(new CurveKey(0f, 1f), new CurveKey(0.5f, 1f), new CurveKey(1f, 2f));
         var random = new SharedRandom(7);
@@ -48,7 +48,7 @@ public class ComputerRacerTests
     [InlineData("short segment: at once", 0.5f, 1f, 7f, 0f)]
     [InlineData("long segment: the random delay", 0.5f, 70f, 7f, 0.5f)]
     [InlineData("no later than 0.2 s before the point", 0.5f, 3.5f, 7f, 0.3f)]
-    public void The_decision_comes_after_the_random_delay_but_before_the_next_point(string what, float wanted, float length, float speed, float expected) =>
+    public void TheDecisionComesAfterTheRandomDelayButBeforeTheNextPoint(string what, float wanted, float length, float speed, float expected) =>
         Assert.True(MathF.Abs(expected - AIController.DecisionDelay(wanted, length, speed)) < 1e-5f, what);
 
     // Islands [-10, 0] and [20, 50]: the bridge from z = -1 to waypoint 1 at z = 21 measures 20, so 23 planks.
@@ -58,7 +58,7 @@ public class ComputerRacerTests
     [InlineData("one plank short even with safety", 3, 21, 1, 0)]
     [InlineData("too few planks", 3, 10, 0, 0)]
     [InlineData("no shortcut range", 0, 40, 0, 0)]
-    public void A_decision_takes_a_shortcut_only_when_it_is_in_range_and_affordable(string what, int maxIndex, int planks, int safety, int expected)
+    public void ADecisionTakesAShortcutOnlyWhenItIsInRangeAndAffordable(string what, int maxIndex, int planks, int safety, int expected)
     {
         using var rig = new RivalRig();
         rig.Island(-10f, 0f);
@@ -84,7 +84,7 @@ public class ComputerRacerTests
     }
 
     [Fact]
-    public void A_racer_runs_its_path_point_by_point_and_stops_at_the_last()
+    public void ARacerRunsItsPathPointByPointAndStopsAtTheLast()
     {
         using var rig = new RivalRig();
         rig.Island(-5f, 40f);
@@ -110,7 +110,7 @@ public class ComputerRacerTests
     }
 
     [Fact]
-    public void Reaching_a_point_on_a_short_segment_schedules_the_decision_at_once()
+    public void ReachingAPointOnAShortSegmentSchedulesTheDecisionAtOnce()
     {
         using var rig = new RivalRig();
         rig.Island(-5f, 40f);

@@ -20,7 +20,7 @@ public class CoursePathTests
 
     [Theory]
     [MemberData(nameof(Courses))]
-    public void A_path_runs_on_the_waypoints_or_beside_them_by_the_running_average_offset(string course, Vector3[] waypoints, Vector3[] offsets)
+    public void APathRunsOnTheWaypointsOrBesideThemByTheRunningAverageOffset(string course, Vector3[] waypoints, Vector3[] offsets)
     {
         using var rig = new RivalRig();
         rig.Core.WayPoints = waypoints;
@@ -45,7 +45,7 @@ public class CoursePathTests
     }
 
     [Fact]
-    public void Every_path_is_new_and_stays_within_the_lane()
+    public void EveryPathIsNewAndStaysWithinTheLane()
     {
         using var rig = new RivalRig();
         var points = new Vector3[30];
@@ -68,7 +68,7 @@ public class CoursePathTests
     [InlineData("both shores near the probe ends: measured shore to shore", 20f, -1f, 21f, true, 23)]
     [InlineData("far shore away from its probe end: measured to the target", 20f, -1f, 30f, true, 33)]
     [InlineData("near shore away from its probe end: measured to the target", 3f, -2f, 7f, true, 10)]
-    public void The_bridge_count_is_the_measured_gap_in_planks_plus_three(string what, float gap, float startZ, float targetZ, bool possible, int count)
+    public void TheBridgeCountIsTheMeasuredGapInPlanksPlusThree(string what, float gap, float startZ, float targetZ, bool possible, int count)
     {
         using var rig = new RivalRig();
         rig.Island(-10f, 0f);
@@ -83,7 +83,7 @@ public class CoursePathTests
     [InlineData(0f)]
     [InlineData(7.5f)]
     [InlineData(-40f)]
-    public void The_racers_height_does_not_change_the_answer(float height)
+    public void TheRacersHeightDoesNotChangeTheAnswer(float height)
     {
         using var rig = new RivalRig();
         rig.Island(-10f, 0f);
@@ -94,7 +94,7 @@ public class CoursePathTests
     }
 
     [Fact]
-    public void No_shore_beyond_the_target_or_behind_the_racer_means_no_shortcut()
+    public void NoShoreBeyondTheTargetOrBehindTheRacerMeansNoShortcut()
     {
         using var rig = new RivalRig();
         rig.Island(-10f, 0f);

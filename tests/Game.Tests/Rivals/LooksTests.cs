@@ -13,7 +13,7 @@ public class LooksTests
     [InlineData(-3f, -2f, 4f, 0f)]
     [InlineData(0f, 5f, -10f, 180f)]
     [InlineData(8f, 12f, 9f, 180f)]
-    public void A_tag_keeps_its_forward_axis_on_the_camera_or_turned_away_by_its_offset(float cx, float cy, float cz, float yaw)
+    public void ATagKeepsItsForwardAxisOnTheCameraOrTurnedAwayByItsOffset(float cx, float cy, float cz, float yaw)
     {
         using var w = new TestWorld();
         w.Build(levels: 1, first: 1, setup: new LevelSetup { WithPlayer = false });
@@ -39,7 +39,7 @@ public class LooksTests
     }
 
     [Fact]
-    public void An_event_text_is_empty_until_an_event_sets_it()
+    public void AnEventTextIsEmptyUntilAnEventSetsIt()
     {
         using var w = new TestWorld();
         var canvas = Ui.ScreenCanvas(w.Runtime, "Canvas", new Vector2(800, 600), 0.5f);
@@ -52,7 +52,7 @@ public class LooksTests
     }
 
     [Fact]
-    public void Name_and_picture_go_on_the_tag()
+    public void NameAndPictureGoOnTheTag()
     {
         using var w = new TestWorld();
         var o = new SceneObject(w.Runtime, "Racer");

@@ -44,7 +44,7 @@ public class SpawningTests
     private static string LookOf(AIController r) => r.Graphics!.GetChild(0).Owner.Name;
 
     [Fact]
-    public void Five_spawn_points_use_every_name_picture_look_and_skin_once_hidden_at_their_points()
+    public void FiveSpawnPointsUseEveryNamePictureLookAndSkinOnceHiddenAtTheirPoints()
     {
         using var rig = new RivalRig();
         var racers = Spawn(rig, 5);
@@ -67,7 +67,7 @@ public class SpawningTests
     }
 
     [Fact]
-    public void More_spawn_points_than_names_hand_names_out_again_and_leave_pictures_empty()
+    public void MoreSpawnPointsThanNamesHandNamesOutAgainAndLeavePicturesEmpty()
     {
         using var rig = new RivalRig();
         rig.Core.PlayersTag.Clear();
@@ -83,7 +83,7 @@ public class SpawningTests
     [InlineData(0f, 100f, 1f, 1f)]
     [InlineData(100f, 0f, 3f, 3f)]
     [InlineData(0f, 0f, 2f, 2f)]
-    public void The_chances_pick_the_easy_normal_or_hard_curve(float hard, float easy, float lowest, float highest)
+    public void TheChancesPickTheEasyNormalOrHardCurve(float hard, float easy, float lowest, float highest)
     {
         using var rig = new RivalRig();
         var values = Spawn(rig, 6, hard, easy).Select(r => r.DifficultyCurve!.Evaluate(0.5f)).ToList();
@@ -98,7 +98,7 @@ public class SpawningTests
     [InlineData(49, 0)]
     [InlineData(50, 1)]
     [InlineData(99, 1)]
-    public void Twenty_hard_and_thirty_easy_split_the_draws(int r, int curve)
+    public void TwentyHardAndThirtyEasySplitTheDraws(int r, int curve)
     {
         using var rig = new RivalRig();
         rig.Core.HardChance = 20f;
@@ -108,7 +108,7 @@ public class SpawningTests
     }
 
     [Fact]
-    public void The_first_touch_reveals_four_hidden_racers_at_0_65_s_within_the_countdown()
+    public void TheFirstTouchRevealsFourHiddenRacersAt065SWithinTheCountdown()
     {
         using var rig = new RivalRig();
         var racers = Spawn(rig, 4);
@@ -122,7 +122,7 @@ public class SpawningTests
     }
 
     [Fact]
-    public void Without_a_touch_racers_show_one_about_every_one_and_a_half_seconds_and_a_late_touch_changes_nothing()
+    public void WithoutATouchRacersShowOneAboutEveryOneAndAHalfSecondsAndALateTouchChangesNothing()
     {
         using var rig = new RivalRig();
         var racers = Spawn(rig, 2);
