@@ -17,7 +17,7 @@ public sealed class StartUpWarmupTests
     }
 
     [Fact]
-    public void Warming_up_makes_each_template_once_and_the_records_use_them()
+    public void WarmingUpMakesEachTemplateOnceAndTheRecordsUseThem()
     {
         using var host = new HeadlessHost();
         var assets = new ContentAssets(host.Runtime);
@@ -40,7 +40,7 @@ public sealed class StartUpWarmupTests
     }
 
     [Fact]
-    public void The_first_level_opens_with_the_templates_the_loader_made()
+    public void TheFirstLevelOpensWithTheTemplatesTheLoaderMade()
     {
         using var w = new BuildWorld().IntoLevel();
         var model = GameManager.Instance!.Cosmetics[0].CharObject!;

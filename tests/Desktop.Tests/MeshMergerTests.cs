@@ -24,7 +24,7 @@ public class MeshMergerTests
 
     [Theory]
     [MemberData(nameof(Pairs))]
-    public void Faces_between_touching_solids_are_left_out(string pair, Vector3 at, Vector3 size, int hidden)
+    public void FacesBetweenTouchingSolidsAreLeftOut(string pair, Vector3 at, Vector3 size, int hidden)
     {
         var m = new MeshMerger();
         m.Add(Box, Matrix4x4.Identity, Color.White);
@@ -38,7 +38,7 @@ public class MeshMergerTests
     }
 
     [Fact]
-    public void A_row_of_tiles_keeps_its_top_and_its_outline_only()
+    public void ARowOfTilesKeepsItsTopAndItsOutlineOnly()
     {
         var m = new MeshMerger();
         for (int x = 0; x < 4; x++)
@@ -58,7 +58,7 @@ public class MeshMergerTests
     }
 
     [Fact]
-    public void Back_to_back_sheets_keep_both_sides()
+    public void BackToBackSheetsKeepBothSides()
     {
         // Two open quads in one plane facing opposite ways: a sign painted on both sides, not two solids.
         var m = new MeshMerger();
@@ -70,7 +70,7 @@ public class MeshMergerTests
     }
 
     [Fact]
-    public void Vertices_are_placed_turned_and_tinted()
+    public void VerticesArePlacedTurnedAndTinted()
     {
         var m = new MeshMerger();
         var world = Matrix4x4.CreateScale(2f, 1f, 1f) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(10, 0, 0);
@@ -90,7 +90,7 @@ public class MeshMergerTests
     }
 
     [Fact]
-    public void The_merger_starts_afresh_after_clear()
+    public void TheMergerStartsAfreshAfterClear()
     {
         var m = new MeshMerger();
         m.Add(Box, Matrix4x4.Identity, Color.White);

@@ -47,7 +47,7 @@ public class RendererWindowTests
     }
 
     [SkippableFact]
-    public void Tiles_that_stand_still_merge_and_one_that_moves_is_drawn_where_it_went()
+    public void TilesThatStandStillMergeAndOneThatMovesIsDrawnWhereItWent()
     {
         using var w = new GlWindow(display);
         var rt = w.Runtime;
@@ -85,7 +85,7 @@ public class RendererWindowTests
     }
 
     [SkippableFact]
-    public void A_reduced_render_scale_still_fills_the_window_and_is_kept_within_its_range()
+    public void AReducedRenderScaleStillFillsTheWindowAndIsKeptWithinItsRange()
     {
         using var w = new GlWindow(display);
         var rt = w.Runtime;

@@ -18,14 +18,14 @@ public class ShoreFieldTests
     [InlineData(6.5f, 0f, 1.5f)]  // in the channel, nearer the big island
     [InlineData(7.5f, 0f, 0.5f)]  // in the channel, nearer the small one
     [InlineData(9f, 0f, -1f)]     // inside the small island
-    public void Distance_is_signed_and_to_the_nearest_island(float x, float z, float expected)
+    public void DistanceIsSignedAndToTheNearestIsland(float x, float z, float expected)
     {
         Assert.Equal(expected, ShoreField.Distance(new Vector2(x, z), Islands), 4);
         Assert.True(ShoreField.Distance(new Vector2(x, z), ReadOnlySpan<Vector4>.Empty) > 1000f);
     }
 
     [Fact]
-    public void Triangles_near_a_shore_come_last_and_open_water_first()
+    public void TrianglesNearAShoreComeLastAndOpenWaterFirst()
     {
         var water = Mesh.Plane(60f, 60f, 30); // 2 m cells
         var world = Matrix4x4.CreateTranslation(1f, -0.5f, 0f);
@@ -53,7 +53,7 @@ public class ShoreFieldTests
     }
 
     [Fact]
-    public void The_distance_picture_holds_the_nearest_islands_distance_within_the_reach()
+    public void TheDistancePictureHoldsTheNearestIslandsDistanceWithinTheReach()
     {
         float reach = Shaders.FoamReach;
         var at = ShoreField.Extent(Islands, reach);
