@@ -51,7 +51,7 @@ public sealed class ContentAssets
         GoldMat = new Material("Gold", Color.FromHex("#FFC83D")) { Emission = new Color(0.25f, 0.18f, 0.02f) };
         FinishMat = new Material("Finish", Color.White, Checker());
         RacerTemplates.DefineLayers();
-        WoodMat = new Material("Plank wood", Color.White, SharedWood.Value);
+        WoodMat = new Material("Plank wood", Color.White, SharedWood.Value) { ShadeVariety = Art.PlankSkins.PlankShadeVariety };
         PickUpMat = new Material("Pick-up glow", Color.FromHex("#FFB347")) { Emission = new Color(0.55f, 0.32f, 0.05f) };
         StackCollect = new HyperAudioEvent(sounds.StackCollect, ClipType.sfx, 0.45f);
         PlatformDrop = new HyperAudioEvent(sounds.PlatformDrop, ClipType.sfx, 0.45f);
@@ -60,7 +60,42 @@ public sealed class ContentAssets
         Push_sfx = new HyperAudioEvent(sounds.Push, ClipType.sfx, 0.75f);
         Finish_sfx = new HyperAudioEvent(sounds.Finish, ClipType.sfx, 0.75f);
         PlankSkins = Art.PlankSkins.Make(Box, WoodMat);
+        // The characters' shop icons are only painted pictures: paint them now, off the main thread, instead
+        // of when the first level makes the character records.
+        Task.Run(() => { foreach (var look in Catalogue.Looks) Catalogue.Icon(look); });
     }
+
+    private int warmedUp;
+
+    /// <summary>
+    /// Makes the next of the templates the first level needs (the racers, the planks, the 27 character models,
+    /// the crown...), so that they are ready before it loads rather than made by it. One piece a call, each a few
+    /// milliseconds, for a loader to run in its idle frames; false once everything is made.
+    /// </summary>
+    public bool WarmUpNext()
+    {
+        int step = warmedUp++;
+        switch (step)
+        {
+            case 0: _ = RacerController; return true;
+            case 1: _ = PlankTemplate; return true;
+            case 2: _ = SplashTemplate; return true;
+            case 3: _ = CrownTemplate; return true;
+            case 4: _ = CoinTemplate; return true;
+            case 5: _ = PlayerTemplate; return true;
+        }
+        int look = step - 6;
+        if (look < Catalogue.Count)
+        {
+            characterModels ??= new SceneObject[Catalogue.Count];
+            characterModels[look] ??= Catalogue.BuildModel(runtime, Catalogue.Look(look));
+            return true;
+        }
+        warmedUp--;
+        return false;
+    }
+
+    private SceneObject[]? characterModels;
 
     public Material WoodMat { get; }
     public Material PickUpMat { get; }
@@ -91,7 +126,7 @@ public sealed class ContentAssets
     public ParticlePool SplashTemplate => splashTemplate ??= RacerTemplates.MakeSplash(runtime);
 
     /// <summary>The character looks the racers can wear (model templates).</summary>
-    public List<CharacterData> Characters => characters ??= Catalogue.MakeCharacterData(runtime);
+    public List<CharacterData> Characters => characters ??= Catalogue.MakeCharacterData(runtime, characterModels);
 
     /// <summary>The racers' animation state machine (one per runtime).</summary>
     public AnimatorController RacerController => racerController ??= Catalogue.CreateController(() => new Climb());

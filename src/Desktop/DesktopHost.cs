@@ -30,6 +30,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly Action drawFrame;
     private readonly WindowDriver driver;
     private bool paused;
+    private long framesShown;
     /// <summary>The window's size when it is not fullscreen, pixels.</summary>
     private readonly (int Width, int Height) windowSize;
 
@@ -40,15 +41,7 @@ internal sealed class DesktopHost : IDisposable
         shell = new DesktopShell(() => log);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
-        // Multisampling on a GPU; on a software rasteriser it would multiply the cost of every pixel.
-        if (!SoftwareGl()) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
         windowSize = options.Window ?? (1280, 720);
-        InitWindow(windowSize.Width, windowSize.Height, "Plank Racers");
-        if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
-        SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-
         var runLog = new Log();
         if (dataFolder != null) runLog.OpenFile(dataFolder);
         log = runLog;
@@ -60,14 +53,30 @@ internal sealed class DesktopHost : IDisposable
             Seed = options.Seed ?? Environment.TickCount,
             Shell = shell,
             Audio = audio,
-            ScreenWidth = GetRenderWidth(),
-            ScreenHeight = GetRenderHeight(),
+            ScreenWidth = windowSize.Width,
+            ScreenHeight = windowSize.Height,
         });
+        // The game's content is made while the window opens: neither waits for the other.
+        var content = Task.Run(() => Program.RegisterContent(runtime, options));
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
+        // Multisampling on a GPU; on a software rasteriser it would multiply the cost of every pixel.
+        if (!SoftwareGl()) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(windowSize.Width, windowSize.Height, "Plank Racers");
+        if (!IsWindowReady())
+        {
+            // The content is left to finish before the runtime goes; the window's failure is the one to report.
+            try { content.Wait(); } catch (AggregateException) { }
+            runtime.Dispose();
+            throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        }
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         runtime.Log.Info($"Window {GetRenderWidth()}x{GetRenderHeight()}, data folder: {dataFolder ?? "(memory only)"}");
         UpdateScreenSize();
 
         input.ReadPointer = !options.Autoplay;
-        renderer = new SceneRenderer(runtime.Log);
+        renderer = new SceneRenderer(runtime.Log) { RenderScale = options.RenderScale ?? SceneRenderer.MaxRenderScale };
         painter = new UiPainter(runtime.Log);
         painter.RenderTargets = renderer.TargetPicture;
         drawFrame = DrawFrame;
@@ -81,8 +90,10 @@ internal sealed class DesktopHost : IDisposable
         windowSettings = new WindowSettings(runtime, windowSize, () => ApplyFrameRate(runtime.App.TargetFrameRate));
         windowSettings.RenderScaleChanged += ApplyRenderScale;
         windowSettings.ApplyAtStart();
-        Program.LoadContent(runtime, options);
+        content.GetAwaiter().GetResult();
+        Program.LoadFirstScene(runtime, options);
         driver = options.Bench ? new BenchDriver(runtime, renderer, options)
+            : options.BenchStart ? new StartDriver(runtime, options.View != null)
             : options.Screenshot != null ? new ScreenshotDriver(runtime, options)
             : new PlayDriver(options.Frames);
     }
@@ -126,13 +137,18 @@ internal sealed class DesktopHost : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         BeginDrawing();
-        renderer.Draw(runtime);
+        // A screen the UI covers whole (the title card, a video) shows no 3D scene: it is not drawn.
+        // Such frames after the first also draw each kind of 3D surface once, out of sight, so the first
+        // scene drawn finds its shaders ready.
+        if (painter.Prepare(runtime)) renderer.DrawHidden(runtime, firstFrame: framesShown == 0);
+        else renderer.Draw(runtime);
         long b1 = GC.GetAllocatedBytesForCurrentThread();
         painter.Draw(runtime);
         long b2 = GC.GetAllocatedBytesForCurrentThread();
         driver.BeforePresent();
         long t1 = Stopwatch.GetTimestamp();
         EndDrawing();
+        framesShown++;
         driver.Drawn(new DrawCost(b1 - b0, b2 - b1, t1 - t0, Stopwatch.GetTimestamp() - t1));
     }
 
@@ -148,9 +164,13 @@ internal sealed class DesktopHost : IDisposable
         if (IsWindowResized()) UpdateScreenSize();
     }
 
-    /// <summary>The player's render scale, for the renderer (0.25 to 1 of the window's resolution).</summary>
-    private void ApplyRenderScale(float scale) =>
-        runtime.Log.Info($"Render scale {scale * 100f:0}% (the renderer draws at the window's resolution)");
+    /// <summary>The player's render scale, for the renderer (0.25 to 1 of the window's resolution); --render-scale
+    /// overrides it for the run.</summary>
+    private void ApplyRenderScale(float scale)
+    {
+        renderer.RenderScale = options.RenderScale ?? scale;
+        runtime.Log.Info($"Render scale {renderer.RenderScale * 100f:0}%");
+    }
 
     private void UpdateScreenSize()
     {

@@ -84,24 +84,36 @@ public static class Program
     /// <summary>Registers the game's scenes (or the chosen built-in view) and loads the first.</summary>
     internal static void LoadContent(Runtime runtime, LaunchOptions options)
     {
+        RegisterContent(runtime, options);
+        LoadFirstScene(runtime, options);
+    }
+
+    private static bool IsShowcase(string? view) => view is "shop" or "props" or "skins" or "piggy";
+
+    /// <summary>Makes the game's content and registers its scenes (or the chosen built-in view). Touches
+    /// nothing but the runtime's scene list, so it may run while the host opens its window.</summary>
+    internal static void RegisterContent(Runtime runtime, LaunchOptions options)
+    {
         if (options.View == null)
         {
             PlankRacers.Content.GameBuild.Register(runtime, courses: PlayerCourses(runtime, options));
-            runtime.Scenes.LoadNow(0);
             return;
         }
-        if (options.View is "shop" or "props" or "skins" or "piggy")
-        {
-            PlankRacers.Content.Demo.Showcases.Load(runtime, options.View);
-            return;
-        }
+        if (IsShowcase(options.View)) return; // made as it loads, by LoadFirstScene
         runtime.Scenes.Clear();
         runtime.Scenes.Add(options.View, options.View switch
         {
             "cubes" => Views.CubesView.Build,
             "axes" => Views.AxesView.Build,
+            "clear" => Views.ClearView.Build,
             _ => PlankRacers.Content.Demo.DemoScene.Build,
         });
-        runtime.Scenes.LoadNow(0);
+    }
+
+    /// <summary>Loads the first scene of what <see cref="RegisterContent"/> registered (a showcase view makes and loads its own).</summary>
+    internal static void LoadFirstScene(Runtime runtime, LaunchOptions options)
+    {
+        if (IsShowcase(options.View)) PlankRacers.Content.Demo.Showcases.Load(runtime, options.View!);
+        else runtime.Scenes.LoadNow(0);
     }
 }

@@ -8,7 +8,7 @@ public class CommandLineTests
         var (o, error) = CommandLine.Parse(new[]
         {
             "--data-dir", "/tmp/x", "--seed", "-7", "--level", "4", "--frames=120", "--screenshot", "a b.png",
-            "--fps", "90", "--view", "cubes", "--courses", "my courses", "--courses-only",
+            "--fps", "90", "--view", "cubes", "--courses", "my courses", "--courses-only", "--render-scale", "0.5",
         });
         Assert.Null(error);
         Assert.Equal("/tmp/x", o.DataDir);
@@ -20,6 +20,7 @@ public class CommandLineTests
         Assert.Equal("cubes", o.View);
         Assert.Equal(("my courses", true), (o.Courses, o.CoursesOnly));
         Assert.False(o.Bench);
+        Assert.Equal(0.5f, o.RenderScale);
         Assert.False(o.Headless);
         Assert.Null(o.Levels);
         // A bench measures frames, so it takes no screenshot: asked for alone.
@@ -46,10 +47,32 @@ public class CommandLineTests
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--headless", "--bench")]
     [InlineData("--bench", "--screenshot", "x.png")]
+    [InlineData("--headless", "--bench=start")]
+    [InlineData("--bench=soon")]
+    [InlineData("--render-scale", "0.2")]
+    [InlineData("--render-scale", "1.5")]
+    [InlineData("--render-scale", "half")]
+    [InlineData("--render-scale", "NaN")]
     public void BadInputIsAnErrorWithAMessage(params string[] args)
     {
         var (_, error) = CommandLine.Parse(args);
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("--bench=start", true, false, null)]
+    [InlineData("--bench=start --view clear", true, false, "clear")]
+    [InlineData("--bench --view clear --frames 600", false, true, "clear")]
+    [InlineData("--render-scale 0.25", false, false, null)]
+    public void MeasuringRunsReadTheirOptions(string line, bool start, bool bench, string? view)
+    {
+        var (o, error) = CommandLine.Parse(line.Split(' '));
+        Assert.Null(error);
+        Assert.Equal(start, o.BenchStart);
+        Assert.Equal(bench, o.Bench);
+        Assert.Equal(view, o.View);
+        if (line.StartsWith("--render-scale")) Assert.Equal(0.25f, o.RenderScale);
+        else Assert.Null(o.RenderScale);
     }
 
     [Theory]

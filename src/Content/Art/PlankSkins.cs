@@ -11,6 +11,9 @@ namespace PlankRacers.Content.Art;
 /// </summary>
 internal static class PlankSkins
 {
+    /// <summary>How much planks differ in shade one from another, so a carried column reads as a stack of boards.</summary>
+    public const float PlankShadeVariety = 0.08f;
+
     private const int W = 128, H = 64;
 
     /// <summary>The skins in shop order; <paramref name="plainMesh"/> and <paramref name="plainWood"/> make the
@@ -24,7 +27,7 @@ internal static class PlankSkins
             skins.Add(new PlatformData
             {
                 PlatformMesh = look.Mesh,
-                PlatformMat = new Material(look.Name + " plank", Color.White, look.Texture) { Emission = look.Glow },
+                PlatformMat = new Material(look.Name + " plank", Color.White, look.Texture) { Emission = look.Glow, ShadeVariety = PlankShadeVariety },
                 Icon = look.Icon,
             });
         return skins;

@@ -17,7 +17,9 @@ internal static class StartUpScene
 
     public static void Build(Runtime rt, ContentAssets assets)
     {
-        new SceneObject(rt, "LoadManager").Add<LoadManager>();
+        var loader = new SceneObject(rt, "LoadManager");
+        loader.Add<LoadManager>();
+        loader.Add<ContentWarmup>(w => w.Assets = assets);
         var audio = new SceneObject(rt, "HyperAudioManager");
         audio.Add<HyperAudioManager>();
         audio.Add<Sounds.MusicStart>(m => m.Music = assets.Music);

@@ -27,6 +27,7 @@ public sealed unsafe partial class UiPainter : IDisposable
     // Caches of labels no longer drawn serve the next label shown, with their line buffers.
     private readonly Stack<TextCache> spareTexts = new(16);
     private int frame;
+    private UiSystem? prepared;
     private float screenHeight;
     private float toRaylib = 1f;
     private bool disposed;
@@ -46,13 +47,41 @@ public sealed unsafe partial class UiPainter : IDisposable
         textures = new TextureCache(log);
     }
 
-    /// <summary>Draws the UI of <paramref name="runtime"/>; call inside BeginDrawing, after the 3D pass.</summary>
+    /// <summary>Lays the UI of <paramref name="runtime"/> out for drawing and gathers what it draws; true when an
+    /// opaque picture on a screen canvas covers the whole window, so the 3D scene behind it need not be drawn.
+    /// Call inside BeginDrawing, before the 3D pass.</summary>
+    public bool Prepare(Runtime runtime)
+    {
+        prepared = null;
+        if (disposed) return false;
+        var ui = runtime.GetSystem<UiSystem>();
+        if (ui == null) return false;
+        if (ui.MeasureText != fonts.Measure) ui.MeasureText = fonts.Measure;
+        ui.Prepare();
+        ui.BuildDrawList(items);
+        prepared = ui;
+        var screen = new RectF(0f, 0f, runtime.Screen.Width, runtime.Screen.Height);
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].Graphic is Image img && Covers(img, items[i], screen)) return true;
+        return false;
+    }
+
+    private static bool Covers(Image img, UiDrawItem item, RectF screen)
+    {
+        if (item.Canvas.Mode != CanvasMode.Screen || img.Rect == null || item.Alpha < 1f || img.DrawColor.A < 1f) return false;
+        if (img.Sprite != null || img.Fill != FillMethod.None || img.CornerRadius > 0f) return false;
+        var box = img.DrawRect();
+        return box.X <= screen.X && box.Y <= screen.Y && box.Right >= screen.Right && box.Top >= screen.Top;
+    }
+
+    /// <summary>Draws the UI gathered by <see cref="Prepare"/>; call inside BeginDrawing, after the 3D pass.</summary>
     public void Draw(Runtime runtime)
     {
         if (disposed) return;
-        var ui = runtime.GetSystem<UiSystem>();
+        if (prepared == null) Prepare(runtime);
+        var ui = prepared;
+        prepared = null;
         if (ui == null) return;
-        if (ui.MeasureText != fonts.Measure) ui.MeasureText = fonts.Measure;
         frame++;
 
         // Raylib draws in screen coordinates from the top left; ours are pixels from the bottom left.
@@ -60,8 +89,6 @@ public sealed unsafe partial class UiPainter : IDisposable
         toRaylib = runtime.Screen.Width > 0 ? Raylib.GetScreenWidth() / (float)runtime.Screen.Width : 1f;
         if (!float.IsFinite(toRaylib) || toRaylib <= 0f) toRaylib = 1f;
 
-        ui.Prepare();
-        ui.BuildDrawList(items);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -135,6 +162,7 @@ public sealed unsafe partial class UiPainter : IDisposable
         float alignH = text.Alignment.Horizontal();
         float alignV = text.Alignment.Vertical();
         float top = box.Top - (box.Height - blockHeight) * (1f - alignV);
+        fonts.Need(text.Content);
         var font = fonts.For(text.Bold);
         float spacing = fonts.Spacing(size);
         float kx = canvas.ScaleFactor * rect.LossyScale.X;
