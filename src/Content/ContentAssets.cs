@@ -51,9 +51,8 @@ public sealed class ContentAssets
         GoldMat = new Material("Gold", Color.FromHex("#FFC83D")) { Emission = new Color(0.25f, 0.18f, 0.02f) };
         FinishMat = new Material("Finish", Color.White, Checker());
         RacerTemplates.DefineLayers();
-        WoodMat = new Material("Plank wood", Color.White, SharedWood.Value);
+        WoodMat = new Material("Plank wood", Color.White, SharedWood.Value) { ShadeVariety = Art.PlankSkins.PlankShadeVariety };
         PickUpMat = new Material("Pick-up glow", Color.FromHex("#FFB347")) { Emission = new Color(0.55f, 0.32f, 0.05f) };
-        WallMat = new Material("Wall", Color.FromHex("#C9B79C"));
         StackCollect = new HyperAudioEvent(sounds.StackCollect, ClipType.sfx, 0.45f);
         PlatformDrop = new HyperAudioEvent(sounds.PlatformDrop, ClipType.sfx, 0.45f);
         FootStep = new HyperAudioEvent(sounds.FootStep, ClipType.sfx, 0.3f);
@@ -61,11 +60,45 @@ public sealed class ContentAssets
         Push_sfx = new HyperAudioEvent(sounds.Push, ClipType.sfx, 0.75f);
         Finish_sfx = new HyperAudioEvent(sounds.Finish, ClipType.sfx, 0.75f);
         PlankSkins = Art.PlankSkins.Make(Box, WoodMat);
+        // The characters' shop icons are only painted pictures: paint them now, off the main thread, instead
+        // of when the first level makes the character records.
+        Task.Run(() => { foreach (var look in Catalogue.Looks) Catalogue.Icon(look); });
     }
+
+    private int warmedUp;
+
+    /// <summary>
+    /// Makes the next of the templates the first level needs (the racers, the planks, the 27 character models,
+    /// the crown...), so that they are ready before it loads rather than made by it. One piece a call, each a few
+    /// milliseconds, for a loader to run in its idle frames; false once everything is made.
+    /// </summary>
+    public bool WarmUpNext()
+    {
+        int step = warmedUp++;
+        switch (step)
+        {
+            case 0: _ = RacerController; return true;
+            case 1: _ = PlankTemplate; return true;
+            case 2: _ = SplashTemplate; return true;
+            case 3: _ = CrownTemplate; return true;
+            case 4: _ = CoinTemplate; return true;
+            case 5: _ = PlayerTemplate; return true;
+        }
+        int look = step - 6;
+        if (look < Catalogue.Count)
+        {
+            characterModels ??= new SceneObject[Catalogue.Count];
+            characterModels[look] ??= Catalogue.BuildModel(runtime, Catalogue.Look(look));
+            return true;
+        }
+        warmedUp--;
+        return false;
+    }
+
+    private SceneObject[]? characterModels;
 
     public Material WoodMat { get; }
     public Material PickUpMat { get; }
-    public Material WallMat { get; }
     public HyperAudioEvent StackCollect { get; }
     public HyperAudioEvent PlatformDrop { get; }
     public HyperAudioEvent FootStep { get; }
@@ -93,7 +126,7 @@ public sealed class ContentAssets
     public ParticlePool SplashTemplate => splashTemplate ??= RacerTemplates.MakeSplash(runtime);
 
     /// <summary>The character looks the racers can wear (model templates).</summary>
-    public List<CharacterData> Characters => characters ??= Catalogue.MakeCharacterData(runtime);
+    public List<CharacterData> Characters => characters ??= Catalogue.MakeCharacterData(runtime, characterModels);
 
     /// <summary>The racers' animation state machine (one per runtime).</summary>
     public AnimatorController RacerController => racerController ??= Catalogue.CreateController(() => new Climb());
@@ -122,7 +155,7 @@ public sealed class ContentAssets
     public Collectible_UI CoinTemplate => coinTemplate ??= MakeCoinTemplate();
 
     /// <summary>The leader's crown.</summary>
-    public SceneObject CrownTemplate => crownTemplate ??= MakeCrownTemplate();
+    public SceneObject CrownTemplate => crownTemplate ??= Art.CrownModel.Make(runtime, Cylinder, Sphere);
 
     private Collectible_UI MakeCoinTemplate()
     {
@@ -136,24 +169,6 @@ public sealed class ContentAssets
             // Slow start, fast arrival: the shower hangs for a moment, then streams into the counter.
             c.MoveCurve = new Curve(new CurveKey(0f, 0f, 0f, 0.2f), new CurveKey(1f, 1f, 2.2f, 0f));
         });
-    }
-
-    private SceneObject MakeCrownTemplate()
-    {
-        var t = SceneObject.CreateTemplate("Crown", runtime);
-        var band = new SceneObject(runtime, "Band", t.Node);
-        band.Node.LocalPosition = new Vector3(0, 0.12f, 0);
-        band.Node.LocalScale = new Vector3(0.5f, 0.18f, 0.5f);
-        band.Add<MeshRenderer>(r => { r.Mesh = Cylinder; r.Material = GoldMat; });
-        for (int i = 0; i < 5; i++)
-        {
-            float a = i * MathF.Tau / 5f;
-            var spike = new SceneObject(runtime, "Point " + i, t.Node);
-            spike.Node.LocalPosition = new Vector3(MathF.Sin(a) * 0.2f, 0.3f, MathF.Cos(a) * 0.2f);
-            spike.Node.LocalScale = new Vector3(0.12f);
-            spike.Add<MeshRenderer>(r => { r.Mesh = Sphere; r.Material = GoldMat; });
-        }
-        return t;
     }
 
     // Painted once per process: textures never change after painting, and every runtime's wood looks the same.

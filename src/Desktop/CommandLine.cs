@@ -18,6 +18,8 @@ internal sealed record LaunchOptions
     /// <summary>A built-in view drawn instead of the game (demo, cubes, axes), for checks and measurements.</summary>
     public string? View { get; init; }
     public bool Bench { get; init; }
+    /// <summary>--bench=start: run as a player starts the game, print how long the title card and the menu took, then exit.</summary>
+    public bool BenchStart { get; init; }
     /// <summary>An autopilot plays as a person would, through the pointer.</summary>
     public bool Autoplay { get; init; }
     /// <summary>With <see cref="Autoplay"/> (--autoplay=video): the autopilot watches the videos for the
@@ -30,8 +32,17 @@ internal sealed record LaunchOptions
     public int? Levels { get; init; }
     /// <summary>With --headless --autoplay: write one JSON line per level to this file.</summary>
     public string? Report { get; init; }
+    /// <summary>Fraction of the window's size the 3D scene is drawn at (0.25 to 1); the UI stays at full size.</summary>
+    public float? RenderScale { get; init; }
     /// <summary>The promo video catalogue's http or https address (overrides promo.json's).</summary>
     public string? PromoUrl { get; init; }
+    /// <summary>The window's size in pixels at start (--window WxH); null: 1280×720.</summary>
+    public (int Width, int Height)? Window { get; init; }
+    /// <summary>A folder of players' course files, played after the shipped courses (default: the data
+    /// folder's "courses" folder, when there is one).</summary>
+    public string? Courses { get; init; }
+    /// <summary>Play only the players' courses, not the shipped ones.</summary>
+    public bool CoursesOnly { get; init; }
 }
 
 /// <summary>The result of parsing: options, or an error message for the user.</summary>
@@ -43,7 +54,10 @@ internal readonly record struct ParseResult(LaunchOptions Options, string? Error
 /// </summary>
 internal static class CommandLine
 {
-    public static readonly string[] Views = { "demo", "cubes", "axes", "props", "shop" };
+    public static readonly string[] Views = { "demo", "cubes", "axes", "props", "shop", "skins", "piggy", "clear" };
+
+    /// <summary>Smallest and largest side of the window --window accepts, pixels.</summary>
+    public const int MinWindow = 200, MaxWindow = 8192;
 
     public const string Usage =
         """
@@ -60,8 +74,11 @@ internal static class CommandLine
           --fps N              aim for N frames per second, whatever the game asks for (default: the
                                game's 300, before it asks the display's rate)
           --view NAME          draw a built-in view instead of the game: demo, cubes, axes, props (a
-                               course with the race props), shop (the stored level, its shop open)
+                               course with the race props), shop (the stored level, its shop open),
+                               skins (its plank-skin panel open), piggy (its piggy bank filling),
+                               clear (a window that only clears)
           --bench              measure frame times over --frames N frames (default 600) and print them
+          --bench=start        start as a player does; print the times to the first frame and the menu
           --autoplay           let an autopilot play through the pointer as a person would
           --autoplay=video     the same, but it watches the rewarded videos to their end: the
                                triple reward on the results screen and the revive offer
@@ -69,7 +86,12 @@ internal static class CommandLine
                                level, so the revive offer comes up
           --levels N           with --headless --autoplay: play N levels, then exit
           --report FILE        with --headless --autoplay: write one JSON line per level to FILE
+          --render-scale X     draw the 3D scene at X (0.25 to 1) of the window's size, the UI at full size
           --promo-url URL      fetch the menu's promo videos from the catalogue at URL (http or https)
+          --window WxH         open the window W pixels wide and H high (default 1280x720)
+          --courses DIR        play the course files (*.json) in DIR after the shipped courses
+                               (default: the "courses" folder in the data folder, if there is one)
+          --courses-only       play only those courses, not the shipped ones
           --help               show this text
         """;
 
@@ -125,7 +147,10 @@ internal static class CommandLine
                 case "--frames": o = o with { Frames = Number(1) }; break;
                 case "--fps": o = o with { Fps = Number(1) }; break;
                 case "--headless": o = o with { Headless = Flag() }; break;
-                case "--bench": o = o with { Bench = Flag() }; break;
+                case "--bench":
+                    if (inline == "start") o = o with { BenchStart = true };
+                    else o = o with { Bench = Flag() };
+                    break;
                 case "--help": case "-h": o = o with { Help = Flag() }; break;
                 case "--screenshot":
                     var file = Value();
@@ -152,6 +177,15 @@ internal static class CommandLine
                     else error = $"--autoplay: '{inline}' is not a mode; use --autoplay, --autoplay=video or --autoplay=revive.";
                     break;
                 case "--levels": o = o with { Levels = Number(1) }; break;
+                case "--render-scale":
+                    var scale = Value();
+                    if (scale == null) break;
+                    if (!float.TryParse(scale, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x))
+                        error = $"--render-scale: '{scale}' is not a number.";
+                    else if (x < 0.25f || x > 1f)
+                        error = $"--render-scale: {scale} is outside 0.25 to 1.";
+                    else o = o with { RenderScale = x };
+                    break;
                 case "--report":
                     var report = Value();
                     if (report != null && report.Trim().Length == 0) error = "--report: the file name is empty.";
@@ -163,6 +197,24 @@ internal static class CommandLine
                         error = $"--promo-url: '{promo}' is not an http or https address.";
                     o = o with { PromoUrl = promo };
                     break;
+                case "--window":
+                    var size = Value();
+                    if (size != null)
+                    {
+                        var parts = size.Split('x', 'X');
+                        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
+                            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) &&
+                            w is >= MinWindow and <= MaxWindow && h is >= MinWindow and <= MaxWindow)
+                            o = o with { Window = (w, h) };
+                        else error = $"--window: '{size}' is not a size such as 1280x720 (each side {MinWindow} to {MaxWindow} pixels).";
+                    }
+                    break;
+                case "--courses":
+                    var courses = Value();
+                    if (courses != null && courses.Trim().Length == 0) error = "--courses: the folder name is empty.";
+                    o = o with { Courses = courses };
+                    break;
+                case "--courses-only": o = o with { CoursesOnly = Flag() }; break;
                 default:
                     error = $"Unknown option '{arg}'.";
                     break;
@@ -173,7 +225,7 @@ internal static class CommandLine
         if (o.Help) return new ParseResult(o, null);
         if (o.Headless && o.Screenshot != null) return new ParseResult(o, "--screenshot needs a window; it cannot be used with --headless.");
         if (o.ScreenshotWhen != null && o.Screenshot == null) return new ParseResult(o, "--screenshot-when needs --screenshot FILE.");
-        if (o.Headless && o.Bench) return new ParseResult(o, "--bench measures the window; it cannot be used with --headless.");
+        if (o.Headless && (o.Bench || o.BenchStart)) return new ParseResult(o, "--bench measures the window; it cannot be used with --headless.");
         if (o.Bench && o.Screenshot != null) return new ParseResult(o, "--bench measures frames; it cannot be used with --screenshot.");
         if ((o.Levels != null || o.Report != null) && !(o.Headless && o.Autoplay))
             return new ParseResult(o, "--levels and --report are for unattended runs: use them with --headless --autoplay.");

@@ -11,7 +11,7 @@ using static Raylib_cs.Raylib;
 namespace PlankRacers.Desktop;
 
 /// <summary>
-/// The windowed game: a resizable, high-DPI aware 1280×720 window with 4× MSAA, a real clock,
+/// The windowed game: a resizable, high-DPI aware 1280×720 window (or the size --window gives) with 4× MSAA, a real clock,
 /// Raylib drawing, input and sound. Focus loss or minimising pauses the app, closing raises quit.
 /// What a run does with its frames (play, measure, take a screenshot) is up to its driver.
 /// </summary>
@@ -23,11 +23,16 @@ internal sealed class DesktopHost : IDisposable
     private readonly Runtime runtime;
     private readonly DesktopShell shell;
     private readonly RaylibInput input = new();
+    private readonly RaylibGamepad gamepad;
+    private readonly WindowSettings windowSettings;
     private readonly SceneRenderer renderer;
     private readonly UiPainter painter;
     private readonly Action drawFrame;
     private readonly WindowDriver driver;
     private bool paused;
+    private long framesShown;
+    /// <summary>The window's size when it is not fullscreen, pixels.</summary>
+    private readonly (int Width, int Height) windowSize;
 
     private DesktopHost(LaunchOptions options, string? dataFolder)
     {
@@ -36,14 +41,7 @@ internal sealed class DesktopHost : IDisposable
         shell = new DesktopShell(() => log);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
-        // Multisampling on a GPU; on a software rasteriser it would multiply the cost of every pixel.
-        if (!SoftwareGl()) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(1280, 720, "Plank Racers");
-        if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
-        SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-
+        windowSize = options.Window ?? (1280, 720);
         var runLog = new Log();
         if (dataFolder != null) runLog.OpenFile(dataFolder);
         log = runLog;
@@ -55,15 +53,31 @@ internal sealed class DesktopHost : IDisposable
             Seed = options.Seed ?? Environment.TickCount,
             Shell = shell,
             Audio = audio,
-            ScreenWidth = GetRenderWidth(),
-            ScreenHeight = GetRenderHeight(),
+            ScreenWidth = windowSize.Width,
+            ScreenHeight = windowSize.Height,
         });
+        // The game's content is made while the window opens: neither waits for the other.
+        var content = Task.Run(() => Program.RegisterContent(runtime, options));
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
+        // Multisampling on a GPU; on a software rasteriser it would multiply the cost of every pixel.
+        if (!SoftwareGl()) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(windowSize.Width, windowSize.Height, "Plank Racers");
+        if (!IsWindowReady())
+        {
+            // The content is left to finish before the runtime goes; the window's failure is the one to report.
+            try { content.Wait(); } catch (AggregateException) { }
+            runtime.Dispose();
+            throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        }
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         runtime.Log.Info($"Window {GetRenderWidth()}x{GetRenderHeight()}, data folder: {dataFolder ?? "(memory only)"}");
         UpdateScreenSize();
 
         input.ReadPointer = !options.Autoplay;
         if (input.ReadPointer) GlfwMouseButtons.Install(runtime.Log);
-        renderer = new SceneRenderer(runtime.Log);
+        renderer = new SceneRenderer(runtime.Log) { RenderScale = options.RenderScale ?? SceneRenderer.MaxRenderScale };
         painter = new UiPainter(runtime.Log);
         painter.RenderTargets = renderer.TargetPicture;
         drawFrame = DrawFrame;
@@ -71,10 +85,16 @@ internal sealed class DesktopHost : IDisposable
         runtime.App.TargetFrameRateChanged += ApplyFrameRate;
         Vibrator.Of(runtime).Device = new GamepadVibrator(runtime.Log);
         Notifications.Attach(runtime, DesktopNotifier.ForThisDesktop(runtime.Log, dataFolder));
+        gamepad = new RaylibGamepad(runtime.Log);
+        RaylibGamepad.LoadMappings(runtime.Log);
         Program.PrepareRuntime(runtime, options);
-        ApplyFrameRate(runtime.App.TargetFrameRate);
-        Program.LoadContent(runtime, options);
+        windowSettings = new WindowSettings(runtime, windowSize, () => ApplyFrameRate(runtime.App.TargetFrameRate));
+        windowSettings.RenderScaleChanged += ApplyRenderScale;
+        windowSettings.ApplyAtStart();
+        content.GetAwaiter().GetResult();
+        Program.LoadFirstScene(runtime, options);
         driver = options.Bench ? new BenchDriver(runtime, renderer, options)
+            : options.BenchStart ? new StartDriver(runtime, options.View != null)
             : options.Screenshot != null ? new ScreenshotDriver(runtime, options)
             : new PlayDriver(options.Frames);
     }
@@ -99,6 +119,7 @@ internal sealed class DesktopHost : IDisposable
         {
             PollWindow();
             input.Poll(runtime.Input, runtime.Screen.Height, PixelScale());
+            gamepad.Poll(runtime.Input);
             long now = clock.ElapsedTicks;
             float real = (float)((now - last) / (double)Stopwatch.Frequency);
             last = now;
@@ -117,13 +138,18 @@ internal sealed class DesktopHost : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         BeginDrawing();
-        renderer.Draw(runtime);
+        // A screen the UI covers whole (the title card, a video) shows no 3D scene: it is not drawn.
+        // Such frames after the first also draw each kind of 3D surface once, out of sight, so the first
+        // scene drawn finds its shaders ready.
+        if (painter.Prepare(runtime)) renderer.DrawHidden(runtime, firstFrame: framesShown == 0);
+        else renderer.Draw(runtime);
         long b1 = GC.GetAllocatedBytesForCurrentThread();
         painter.Draw(runtime);
         long b2 = GC.GetAllocatedBytesForCurrentThread();
         driver.BeforePresent();
         long t1 = Stopwatch.GetTimestamp();
         EndDrawing();
+        framesShown++;
         driver.Drawn(new DrawCost(b1 - b0, b2 - b1, t1 - t0, Stopwatch.GetTimestamp() - t1));
     }
 
@@ -135,23 +161,16 @@ internal sealed class DesktopHost : IDisposable
             paused = shouldPause;
             runtime.App.SetPaused(paused);
         }
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenKeepingSize();
+        windowSettings.Poll();
         if (IsWindowResized()) UpdateScreenSize();
     }
 
-    private static void ToggleFullscreenKeepingSize()
+    /// <summary>The player's render scale, for the renderer (0.25 to 1 of the window's resolution); --render-scale
+    /// overrides it for the run.</summary>
+    private void ApplyRenderScale(float scale)
     {
-        if (!IsWindowFullscreen())
-        {
-            int monitor = GetCurrentMonitor();
-            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
-            ToggleFullscreen();
-        }
-        else
-        {
-            ToggleFullscreen();
-            SetWindowSize(1280, 720);
-        }
+        renderer.RenderScale = options.RenderScale ?? scale;
+        runtime.Log.Info($"Render scale {renderer.RenderScale * 100f:0}%");
     }
 
     private void UpdateScreenSize()
@@ -171,6 +190,8 @@ internal sealed class DesktopHost : IDisposable
     {
         if (options.Bench) { SetTargetFPS(0); return; } // measure the frame, not the limiter
         int fps = ChooseFrameRate(options.Fps, target, GetMonitorRefreshRate(GetCurrentMonitor()));
+        // The settings screen's cap holds unless the command line asked for a rate of its own.
+        if (options.Fps == null && windowSettings != null) fps = windowSettings.Cap(fps);
         SetTargetFPS(fps);
         runtime?.Log.Info($"Frame rate: {fps} per second");
     }

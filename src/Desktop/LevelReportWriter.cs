@@ -25,7 +25,7 @@ internal sealed class LevelReportWriter : IDisposable
         {
             w.WriteStartObject();
             w.WriteNumber("level", r.Level);
-            w.WriteNumber("scene", r.Scene);
+            w.WriteString("scene", r.Scene);
             w.WriteNumber("seed", r.Seed);
             Number(w, "placement", r.Placement);
             Names(w, "finishers", r.Finishers);
@@ -43,6 +43,15 @@ internal sealed class LevelReportWriter : IDisposable
             w.WriteBoolean("revived", r.Revived);
             Number(w, "playerPushes", r.PlayerPushes);
             Number(w, "playerShortcuts", r.PlayerShortcuts);
+            if (r.Character != null) w.WriteString("character", r.Character); else w.WriteNull("character");
+            Number(w, "skin", r.Skin);
+            w.WriteStartObject("upgrades");
+            foreach (var (key, level) in r.Upgrades) w.WriteNumber(key, level);
+            w.WriteEndObject();
+            w.WriteNumber("charactersOwned", r.CharactersOwned);
+            w.WriteNumber("skinsOwned", r.SkinsOwned);
+            w.WriteNumber("props", r.Props);
+            w.WriteNumber("propsMet", r.PropsMet);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());

@@ -57,6 +57,10 @@ public static class Program
     internal static void PrepareRuntime(Runtime runtime, LaunchOptions options)
     {
         if (options.Level is int level) runtime.Prefs.SetInt("CurrentLevel", level);
+        // The player's settings apply before the first scene; a run that must play on by itself
+        // (an autopilot, a fixed number of frames) is not paused by the window losing focus.
+        PlankRacers.Game.GameSettings.Of(runtime).FocusLossMayPause =
+            !(options.Autoplay || options.Frames.HasValue || options.Screenshot != null || options.Bench);
         var promo = PlankRacers.Game.Promo.PromoSettings.For(runtime);
         if (options.PromoUrl != null) promo = (promo with { CatalogueUrl = options.PromoUrl }).Checked(runtime.Log);
         PlankRacers.Game.Promo.PromoSettings.Use(runtime, promo);
@@ -68,27 +72,48 @@ public static class Program
                 : options.AutoplayVideo ? PlankRacers.Game.AutopilotMode.Video : PlankRacers.Game.AutopilotMode.Plain);
     }
 
+    /// <summary>The players' course folder: --courses DIR, else the data folder's "courses" folder.</summary>
+    internal static PlankRacers.Content.GameBuild.PlayerCourses? PlayerCourses(Runtime runtime, LaunchOptions options)
+    {
+        if (options.Courses != null) return new(options.Courses, options.CoursesOnly, Named: true);
+        if (runtime.App.DataFolder is string data) return new(Path.Combine(data, "courses"), options.CoursesOnly, Named: false);
+        if (options.CoursesOnly) runtime.Log.Error(">>> ERROR : --courses-only: there is no courses folder without --courses DIR or a data folder; playing the shipped courses");
+        return null;
+    }
+
     /// <summary>Registers the game's scenes (or the chosen built-in view) and loads the first.</summary>
     internal static void LoadContent(Runtime runtime, LaunchOptions options)
     {
+        RegisterContent(runtime, options);
+        LoadFirstScene(runtime, options);
+    }
+
+    private static bool IsShowcase(string? view) => view is "shop" or "props" or "skins" or "piggy";
+
+    /// <summary>Makes the game's content and registers its scenes (or the chosen built-in view). Touches
+    /// nothing but the runtime's scene list, so it may run while the host opens its window.</summary>
+    internal static void RegisterContent(Runtime runtime, LaunchOptions options)
+    {
         if (options.View == null)
         {
-            PlankRacers.Content.GameBuild.Register(runtime);
-            runtime.Scenes.LoadNow(0);
+            PlankRacers.Content.GameBuild.Register(runtime, courses: PlayerCourses(runtime, options));
             return;
         }
-        if (options.View is "shop" or "props")
-        {
-            PlankRacers.Content.Demo.Showcases.Load(runtime, options.View);
-            return;
-        }
+        if (IsShowcase(options.View)) return; // made as it loads, by LoadFirstScene
         runtime.Scenes.Clear();
         runtime.Scenes.Add(options.View, options.View switch
         {
             "cubes" => Views.CubesView.Build,
             "axes" => Views.AxesView.Build,
+            "clear" => Views.ClearView.Build,
             _ => PlankRacers.Content.Demo.DemoScene.Build,
         });
-        runtime.Scenes.LoadNow(0);
+    }
+
+    /// <summary>Loads the first scene of what <see cref="RegisterContent"/> registered (a showcase view makes and loads its own).</summary>
+    internal static void LoadFirstScene(Runtime runtime, LaunchOptions options)
+    {
+        if (IsShowcase(options.View)) PlankRacers.Content.Demo.Showcases.Load(runtime, options.View!);
+        else runtime.Scenes.LoadNow(0);
     }
 }

@@ -37,11 +37,13 @@ internal sealed class ShotMoments
             "rivals" => racing > RivalsAfterSeconds && CrownInView(runtime, game, cam) && RivalsInView(runtime, game, cam) >= 2,
             // A racer in view is half-way up a wall.
             "climb" => game.Characters.Exists(c => Climbing(c) && Near(runtime, cam, c)),
-            // Two or more finishers near the camera stand on the podium in their pose.
-            "podium" => FinishLine.Placements.Count(c => Posing(c) && Near(runtime, cam, c)) >= 2,
+            // Two or more finishers near the camera stand on the podium in their pose, not hidden by the results card.
+            "podium" => FinishLine.Placements.Count(c => Posing(c) && Near(runtime, cam, c)) >= 2 && !ResultsShown(),
             _ => false,
         };
     }
+
+    private static bool ResultsShown() => UIManager.Instance?.finishPanel is FinishPanel p && p.Owner.ActiveInHierarchy;
 
     private static bool Climbing(CharacterController c)
     {
@@ -57,36 +59,54 @@ internal sealed class ShotMoments
         return (state.IsName("Win") || state.IsName("Lose")) && state.NormalisedTime > 0.3f;
     }
 
-    // The crown in view, on a racer whose column is short enough not to hide it from behind.
+    // The crown in view where it is seen (it rides above its wearer's column).
     private static bool CrownInView(Runtime runtime, GameManager game, Camera cam) =>
-        game.Crown != null && game.Crown.ActiveInHierarchy && InView(runtime, cam, game.Crown.Node.Position) &&
-        game.CurrentKing != null && Planks(game.CurrentKing) <= 2;
+        game.Crown != null && game.Crown.ActiveInHierarchy && game.CurrentKing != null && InView(runtime, cam, CrownSeen(game.Crown));
+
+    private static Vector3 CrownSeen(SceneObject crown) => crown.Get<CrownLift>()?.SeenPosition ?? crown.Node.Position;
 
     private static int Planks(CharacterController c) => c.StackPhysics?.Stack.Count ?? 0;
 
-    // Rivals in view whose name tags stand clear of every other racer's tag, so each can be read.
+    // Rivals in view whose drawn name tags cover no other drawn tag, so each can be read.
     private static int RivalsInView(Runtime runtime, GameManager game, Camera cam)
     {
         int n = 0;
         foreach (var c in game.Characters)
         {
             if (c is PlayerController || c.IsDead || !c.Owner.ActiveInHierarchy || !InView(runtime, cam, c.Node.Position)) continue;
-            var tag = TagPoint(cam, c);
+            if (TagRect(cam, c) is not RectF tag || TagAlpha(c) < ReadableAlpha) continue;
             bool clear = true;
             foreach (var other in game.Characters)
-                if (other != c && other.Owner.ActiveInHierarchy && Vector2.Distance(tag, TagPoint(cam, other)) < MinTagGap) clear = false;
+                if (other != c && TagRect(cam, other) is RectF o && Overlap(tag, o)) clear = false;
             if (clear) n++;
         }
         return n;
     }
 
-    /// <summary>Pixels between two tag centres for both to read.</summary>
-    public const float MinTagGap = 110f;
+    /// <summary>Opacity a tag needs to count as read: fully shown, not fading behind the player's column.</summary>
+    public const float ReadableAlpha = 0.95f;
 
-    private static Vector2 TagPoint(Camera cam, CharacterController c)
+    private static float TagAlpha(CharacterController c) =>
+        c.Name_txt?.Owner.GetInParent<Canvas>() is Canvas canvas ? CanvasGroup.EffectiveAlpha(canvas.Owner) : 0f;
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
+
+    /// <summary>
+    /// The window rectangle (pixels, origin bottom left) that a racer's name tag is drawn in, worked out as
+    /// the canvas projects it; null when the tag is not drawn (hidden, faded out or off the camera).
+    /// </summary>
+    private static RectF? TagRect(Camera cam, CharacterController c)
     {
-        var s = cam.WorldToScreen((c.Name_txt?.Owner.Node ?? c.Node).Position);
-        return new Vector2(s.X, s.Y);
+        var canvas = c.Name_txt?.Owner.GetInParent<Canvas>();
+        if (canvas == null || !c.Owner.ActiveInHierarchy || !canvas.Owner.ActiveInHierarchy || TagAlpha(c) < 0.05f) return null;
+        var node = canvas.Node;
+        var s0 = cam.WorldToScreen(node.Position);
+        if (s0.Z <= cam.Near) return null;
+        var s1 = cam.WorldToScreen(node.Position + node.Right * (canvas.WorldUnitsPerUnit * node.LossyScale.X));
+        float scale = new Vector2(s1.X - s0.X, s1.Y - s0.Y).Length();
+        var size = canvas.Size * scale;
+        var at = new Vector2(s0.X, s0.Y) - canvas.Pivot * size;
+        return new RectF(at.X, at.Y, size.X, size.Y);
     }
 
     /// <summary>Pixels from a racer's feet to its head for it to count as near the camera.</summary>
@@ -112,7 +132,8 @@ internal sealed class ShotMoments
     /// <summary>
     /// Writes <paramref name="path"/>: the frame, the window size and, for every racer of the race, its
     /// name, state and picture positions (pixels from the top left, as in the image); for the name tag
-    /// also how squarely it faces the camera (1 = straight at it).
+    /// also how squarely it faces the camera (1 = straight at it), its opacity and the rectangle it is
+    /// drawn in; then the rectangle of every widget drawn on the screen (<see cref="ShotWidgets"/>).
     /// </summary>
     public static void WriteSidecar(Runtime runtime, string path, long frame)
     {
@@ -128,6 +149,7 @@ internal sealed class ShotMoments
         if (game != null && cam != null)
             foreach (var c in game.Characters) WriteRacer(w, runtime, cam, c, game);
         w.WriteEndArray();
+        ShotWidgets.Write(w, runtime);
         w.WriteEndObject();
     }
 
@@ -145,6 +167,10 @@ internal sealed class ShotMoments
         if (c.CrownPoint != null) Point(w, "head", runtime, cam, c.CrownPoint.Position);
         bool crowned = game.Crown != null && game.Crown.ActiveInHierarchy && c.CrownPoint != null && game.Crown.Node.Parent == c.CrownPoint;
         w.WriteBoolean("crown", crowned);
+        // Where the crown is seen (above a tall column) and the top of the carried column.
+        if (crowned) Point(w, "crownAt", runtime, cam, CrownSeen(game.Crown!));
+        var stack = c.StackPhysics?.Stack;
+        if (stack is { Count: > 0 }) Point(w, "columnTop", runtime, cam, stack[^1].Position);
         w.WriteNumber("toFinish", MathF.Round(Vector3.Distance(c.Node.Position, game.FinishPoint), 2));
         var tag = c.Name_txt?.Owner.Node;
         if (tag != null && c.Name_txt!.Owner.ActiveInHierarchy)
@@ -157,6 +183,8 @@ internal sealed class ShotMoments
             // A tag faces the camera when its face's normal (its forward axis, either way) points at the camera.
             var toCam = Vector3.Normalize(cam.Node.Position - tag.Position);
             w.WriteNumber("facing", MathF.Round(MathF.Abs(Vector3.Dot(Vector3.Normalize(tag.Forward), toCam)), 3));
+            w.WriteNumber("alpha", MathF.Round(TagAlpha(c), 2));
+            if (TagRect(cam, c) is RectF r) ShotWidgets.WriteRect(w, "rect", r, runtime.Screen.Height);
             w.WriteEndObject();
         }
         w.WriteEndObject();

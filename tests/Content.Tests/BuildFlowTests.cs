@@ -68,7 +68,7 @@ public sealed class BuildFlowTests
     }
 
     [Fact]
-    public void ClickToStartCountsDownWithItsSoundThenRacesAndTheNextLevelControlAdvances()
+    public void ClickToStartCountsDownWithItsSoundThenRacesAndTheSkipControlAdvancesAfterAVideo()
     {
         using var w = new BuildWorld(storedLevel: 1, storedCoins: 30).IntoLevel();
         var ui = UIManager.Instance!;
@@ -98,14 +98,26 @@ public sealed class BuildFlowTests
         Assert.Equal(37, GameManager.Instance!.Coin);
         Assert.InRange(w.Played("CoinCollect"), 1, 12);
 
+        // The race's skip control asks for a rewarded video first; the level is skipped once it was watched.
         var next = w.Runtime.FindObject("NextLevel")!.Node.GetChild(1).Owner;
-        w.Click(next);
+        var overlay = PlankRacers.Game.Ads.AdNetworks.For(w.Runtime).Overlay;
+        for (int i = 0; i < 60 * 10 && !overlay.IsShowing; i++)
+        {
+            if (i % 60 == 0) w.Click(next); // a person taps again while no video is ready
+            w.Host.Step();
+        }
+        Assert.True(overlay.IsShowing, "the skip control asked for no video");
+        Assert.Equal(1, w.Runtime.Scenes.ActiveIndex);
+        for (int i = 0; i < 60 * 10 && w.Runtime.Scenes.ActiveIndex == 1; i++) w.Host.Step();
         w.Host.Step();
         Assert.Equal(2, w.Runtime.Scenes.ActiveIndex);
         var stored = w.Stored();
         Assert.Equal(2, stored.GetInt("CurrentLevel"));
         Assert.Equal(37, stored.GetInt("CoinAmount"));
-        Assert.True(stored.Has("piggyTurn"));
+        // The advance granted a piggy-bank turn, which the next level's bank spent as it opened.
+        Assert.True(UIManager.Instance!.PlatformPiggyPanel!.ActiveSelf);
+        Assert.False(stored.Has("piggyTurn"));
+        Assert.True(stored.GetFloat("Plat progress") > 0f);
         Assert.Equal("37", UIManager.Instance!.CoinAmount_txt!.Value);
         Assert.Single(w.Runtime.FindAll<HyperAudioManager>());
     }
@@ -115,14 +127,9 @@ public sealed class BuildFlowTests
     {
         using var w = new BuildWorld().IntoLevel();
         var ui = UIManager.Instance!;
+        // The click selects the stored "Player": what is typed replaces it.
         w.Click(ui.PlayerName_if!.Owner);
-        for (int i = 0; i < "Player".Length; i++)
-        {
-            w.Runtime.Input.SetKey(Key.Backspace, true);
-            w.Host.Step();
-            w.Runtime.Input.SetKey(Key.Backspace, false);
-            w.Host.Step();
-        }
+        Assert.True(ui.PlayerName_if.IsAllSelected);
         foreach (char c in "Ana") w.Runtime.Input.AddTypedChar(c);
         w.Host.Step();
         Assert.Equal("Ana", w.Stored().GetString("playerName"));

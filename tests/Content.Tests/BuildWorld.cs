@@ -5,7 +5,7 @@ namespace PlankRacers.Content.Tests;
 /// <summary>The real build in a headless runtime with a fresh data folder on disk.</summary>
 public sealed class BuildWorld : IDisposable
 {
-    public BuildWorld(int? storedLevel = null, int? storedCoins = null, Action<string>? prepareFolder = null)
+    public BuildWorld(int? storedLevel = null, int? storedCoins = null, Action<string>? prepareFolder = null, Func<string, GameBuild.PlayerCourses>? courses = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "pr-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -19,11 +19,12 @@ public sealed class BuildWorld : IDisposable
         }
         Log = new Log { Capture = true, ToConsole = false };
         Host = new HeadlessHost(new RuntimeOptions { DataFolder = Folder, Seed = 3, Log = Log });
-        GameBuild.Register(Runtime);
+        Levels = GameBuild.Register(Runtime, courses: courses?.Invoke(Folder));
         Runtime.Scenes.LoadNow(0);
     }
 
     public string Folder { get; }
+    public Scenes.LevelLibrary Levels { get; }
     public Log Log { get; }
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;

@@ -8,7 +8,7 @@ public class CommandLineTests
         var (o, error) = CommandLine.Parse(new[]
         {
             "--data-dir", "/tmp/x", "--seed", "-7", "--level", "4", "--frames=120", "--screenshot", "a b.png",
-            "--fps", "90", "--view", "cubes",
+            "--fps", "90", "--view", "cubes", "--courses", "my courses", "--courses-only", "--render-scale", "0.5",
         });
         Assert.Null(error);
         Assert.Equal("/tmp/x", o.DataDir);
@@ -18,7 +18,9 @@ public class CommandLineTests
         Assert.Equal("a b.png", o.Screenshot);
         Assert.Equal(90, o.Fps);
         Assert.Equal("cubes", o.View);
+        Assert.Equal(("my courses", true), (o.Courses, o.CoursesOnly));
         Assert.False(o.Bench);
+        Assert.Equal(0.5f, o.RenderScale);
         Assert.False(o.Headless);
         Assert.Null(o.Levels);
         // A bench measures frames, so it takes no screenshot: asked for alone.
@@ -38,14 +40,39 @@ public class CommandLineTests
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir", " ")]
     [InlineData("--view", "moon")]
+    [InlineData("--courses")]
+    [InlineData("--courses", " ")]
+    [InlineData("--courses-only=yes")]
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--headless", "--bench")]
     [InlineData("--bench", "--screenshot", "x.png")]
+    [InlineData("--headless", "--bench=start")]
+    [InlineData("--bench=soon")]
+    [InlineData("--render-scale", "0.2")]
+    [InlineData("--render-scale", "1.5")]
+    [InlineData("--render-scale", "half")]
+    [InlineData("--render-scale", "NaN")]
     public void BadInputIsAnErrorWithAMessage(params string[] args)
     {
         var (_, error) = CommandLine.Parse(args);
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("--bench=start", true, false, null)]
+    [InlineData("--bench=start --view clear", true, false, "clear")]
+    [InlineData("--bench --view clear --frames 600", false, true, "clear")]
+    [InlineData("--render-scale 0.25", false, false, null)]
+    public void MeasuringRunsReadTheirOptions(string line, bool start, bool bench, string? view)
+    {
+        var (o, error) = CommandLine.Parse(line.Split(' '));
+        Assert.Null(error);
+        Assert.Equal(start, o.BenchStart);
+        Assert.Equal(bench, o.Bench);
+        Assert.Equal(view, o.View);
+        if (line.StartsWith("--render-scale")) Assert.Equal(0.25f, o.RenderScale);
+        else Assert.Null(o.RenderScale);
     }
 
     [Theory]
@@ -86,6 +113,26 @@ public class CommandLineTests
         Assert.Equal((autoplay, video, revive), (o.Autoplay, o.AutoplayVideo, o.AutoplayRevive));
     }
 
+    [Theory]
+    [InlineData("--window 720x1280", 720, 1280)]
+    [InlineData("--window=1920X1080", 1920, 1080)]
+    [InlineData("--window 720", 0, 0)]
+    [InlineData("--window 0x720", 0, 0)]
+    [InlineData("--window -720x1280", 0, 0)]
+    [InlineData("--window 720x1280x3", 0, 0)]
+    [InlineData("--window 99999x720", 0, 0)]
+    public void TheWindowSizeIsTwoSidesInPixels(string line, int width, int height)
+    {
+        var (o, error) = CommandLine.Parse(line.Split(' '));
+        if (width == 0)
+        {
+            Assert.Contains("--window", error);
+            return;
+        }
+        Assert.Null(error);
+        Assert.Equal((width, height), o.Window);
+    }
+
     [Fact]
     public void HelpWinsOverConflictingOptionsAndTheUsageNamesEveryOption()
     {
@@ -93,7 +140,7 @@ public class CommandLineTests
         Assert.Null(error);
         Assert.True(o.Help);
         foreach (var name in new[] { "--data-dir", "--seed", "--level", "--headless", "--autoplay", "--levels", "--report",
-                     "--screenshot", "--frames", "--fps", "--help", "--view", "--bench", "--autoplay=video", "--autoplay=revive", "--promo-url" })
+                     "--screenshot", "--frames", "--fps", "--help", "--view", "--bench", "--autoplay=video", "--autoplay=revive", "--promo-url", "--window", "--courses", "--courses-only" })
             Assert.Contains(name, CommandLine.Usage);
     }
 

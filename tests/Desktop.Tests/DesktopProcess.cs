@@ -14,9 +14,14 @@ public static class DesktopProcess
 {
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "PlankRacers.Desktop.dll");
 
-    public static ProcessResult Run(string? display, TimeSpan timeout, params string[] args)
+    public static ProcessResult Run(string? display, TimeSpan timeout, params string[] args) =>
+        Run(display, timeout, new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the program with extra environment variables (runtime settings, for one).</summary>
+    public static ProcessResult Run(string? display, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = StartInfo(display, args);
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         var output = new StringBuilder();
         using var p = new Process { StartInfo = start };
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
@@ -132,7 +137,9 @@ public sealed class XDisplay : IDisposable
         Assert.True(File.Exists(file), $"no screenshot was written\n{r}");
         var keep = Environment.GetEnvironmentVariable("PR_KEEP_SCREENSHOTS");
         if (!string.IsNullOrEmpty(keep)) { Directory.CreateDirectory(keep); File.Copy(file, Path.Combine(keep, name), true); }
-        return Picture.Load(file);
+        var pic = Picture.Load(file);
+        if (File.Exists(file + ".json")) pic.Layout = ShotLayout.Load(file + ".json");
+        return pic;
     }
 
     public string? Display { get; }

@@ -36,6 +36,36 @@ public class DeterminismTests
         finally { dir.Delete(true); }
     }
 
+    // The game compiles its methods in tiers as it runs (quick first, then optimised by what the run
+    // showed, on a background thread, whenever the machine gets to it): no tier may change a race. One run
+    // here has every method compiled once, fully optimised, from the start.
+    [Fact]
+    public async Task ARunReportsTheSameLevelsWhicheverTierCompiledItsCode()
+    {
+        var dir = Directory.CreateTempSubdirectory("pr-tiers-");
+        try
+        {
+            var settings = new[]
+            {
+                new Dictionary<string, string>(),
+                new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" },
+            };
+            var runs = settings.Select((env, i) => Task.Run(() =>
+            {
+                string report = Path.Combine(dir.FullName, $"r{i}.jsonl");
+                var r = DesktopProcess.Run(null, Timeout, env, "--headless", "--autoplay", "--levels", "3",
+                    "--report", report, "--seed", "7", "--data-dir", Path.Combine(dir.FullName, $"d{i}"));
+                Assert.False(r.TimedOut, r.ToString());
+                Assert.True(r.ExitCode == 0, r.ToString());
+                return File.ReadAllLines(report).Select(WithoutWallTime).ToArray();
+            })).ToArray();
+            var reports = await Task.WhenAll(runs);
+            Assert.Equal(3, reports[0].Length);
+            Assert.Equal(reports[0], reports[1]);
+        }
+        finally { dir.Delete(true); }
+    }
+
     // The wall time of a level is the one field that may differ between runs.
     private static string WithoutWallTime(string line)
     {

@@ -11,6 +11,23 @@ public sealed class Picture
     public int Height { get; }
     public byte[] Rgba { get; }
 
+    /// <summary>Where the game says things are on the picture (its FILE.json), when it wrote one.</summary>
+    public ShotLayout? Layout { get; set; }
+
+    /// <summary>The sidecar's layout; fails the test when the game wrote none.</summary>
+    public ShotLayout Shot => Layout ?? throw new InvalidOperationException("no sidecar was written beside the picture");
+
+    /// <summary>Pixels inside <paramref name="box"/> that pass <paramref name="match"/>.</summary>
+    public int Count(Box box, Func<byte, byte, byte, bool> match) => Count(box.X, box.Right, box.Y, box.Bottom, match);
+
+    /// <summary>Share of the pixels inside <paramref name="box"/> that pass <paramref name="match"/>.</summary>
+    public double Share(Box box, Func<byte, byte, byte, bool> match)
+    {
+        int x0 = Math.Max(0, box.X), x1 = Math.Min(Width, box.Right), y0 = Math.Max(0, box.Y), y1 = Math.Min(Height, box.Bottom);
+        int area = Math.Max(0, x1 - x0) * Math.Max(0, y1 - y0);
+        return area == 0 ? 0 : Count(box, match) / (double)area;
+    }
+
     public (byte R, byte G, byte B) At(int x, int y)
     {
         int i = (y * Width + x) * 4;

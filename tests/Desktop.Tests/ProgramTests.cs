@@ -118,9 +118,37 @@ public class ProgramTests
                 Assert.True(o.GetProperty("planksPicked").GetInt32() > 0, lines[i]);
                 foreach (var field in new[] { "scene", "placement", "finishers", "pushed", "drowned", "wallMs", "planksLaid", "shortcuts", "multiplier", "coins" })
                     Assert.True(o.TryGetProperty(field, out _), $"no '{field}' in {lines[i]}");
+                // Each of the first two courses has a jump pad in the lane, which the racer runs over.
+                Assert.Equal($"level0{i + 1}.json", o.GetProperty("scene").GetString());
+                Assert.Equal((1, 1), (o.GetProperty("props").GetInt32(), o.GetProperty("propsMet").GetInt32()));
             }
             using var last = JsonDocument.Parse(lines[1]);
             Assert.Equal(stored.GetProperty("CoinAmount").GetInt32(), last.RootElement.GetProperty("coins").GetInt32());
+        }
+        finally { dir.Delete(true); }
+    }
+
+    // Players' courses from a folder: the broken one is refused with its line in log.txt, the good one is
+    // played and named in the report.
+    [Fact]
+    public void UnattendedRunPlaysTheCoursesOfAFolderInPlaceOfTheShippedOnes()
+    {
+        var dir = Directory.CreateTempSubdirectory("pr-courses-");
+        try
+        {
+            var courses = Directory.CreateDirectory(Path.Combine(dir.FullName, "my courses"));
+            File.WriteAllText(Path.Combine(courses.FullName, "Bahía course.json"), PlankRacers.Content.Scenes.LevelLibrary.Shipped("level04.json")!);
+            File.WriteAllText(Path.Combine(courses.FullName, "broken.json"), "{ \"islands\": [] ");
+            var data = Path.Combine(dir.FullName, "data");
+            var report = Path.Combine(dir.FullName, "r.jsonl");
+            var r = DesktopProcess.Run(null, Timeout, "--headless", "--autoplay", "--courses", courses.FullName, "--courses-only", "--levels", "2",
+                                       "--report", report, "--seed", "4", "--data-dir", data);
+            Assert.True(r.ExitCode == 0, r.ToString());
+            var scenes = File.ReadAllLines(report).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("scene").GetString()).ToList();
+            Assert.Equal(new[] { "Bahía course.json", "Bahía course.json" }, scenes);
+            var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+            Assert.Contains(">>> ERROR : broken.json: (file): not valid JSON at line 1", log);
+            Assert.Contains("1 loaded as level scenes 1 to 1, 1 refused", log);
         }
         finally { dir.Delete(true); }
     }

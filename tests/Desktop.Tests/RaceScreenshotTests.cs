@@ -19,19 +19,27 @@ public class RaceScreenshotTests : IDisposable
     [SkippableFact]
     public void MidRaceTheRacerCarriesALeaningColumnOverItsOwnBridge()
     {
-        // A fixed seed gives the same race every run. Frame 1250 is 20.8 s of game time: the autopilot
-        // carries the planks of two islands and is laying its bridge over the water in a bend.
-        var pic = display.Shoot(dir, Timeout, "race.png", 1250, "--level", "1", "--autoplay", "--seed", "3");
+        // A fixed seed gives the same race every run. Frame 1530 is 25.5 s of game time: the autopilot
+        // carries the planks of three islands and runs its own bridge over the water in a bend.
+        var pic = display.Shoot(dir, Timeout, "race.png", 1530, "--level", "1", "--autoplay", "--seed", "3");
+        var player = pic.Shot.Racer("Player");
+        Assert.True(player.GetProperty("planks").GetInt32() > 30, $"the racer carries only {player.GetProperty("planks")} planks");
+        (int X, int Y) At(string point) => (player.GetProperty(point).GetProperty("x").GetInt32(), player.GetProperty(point).GetProperty("y").GetInt32());
+        var feet = At("feet");
+        var top = At("columnTop");
 
-        // The column stands above the racer in the middle of the picture (the racer alone, without planks,
-        // gives about 100 such pixels at its top), the bridge runs down below it.
-        var top = WoodIn(pic, 430, 850, 200, 270);
-        var bottom = WoodIn(pic, 430, 850, 330, 390);
-        var bridge = WoodIn(pic, 430, 850, 430, 620);
-        Assert.True(top.Count > 2000 && bottom.Count > 2000, $"no column of planks: {top.Count} wood pixels at its top, {bottom.Count} at its foot");
+        // The column stands above the racer, its top in the picture (the racer alone, without planks,
+        // gives about 100 such pixels at its top); the bridge of laid planks runs down behind the racer.
+        Assert.True(top.Y > 0 && top.Y < feet.Y - 100, $"the column's top at {top} is not above the racer at {feet}");
+        var atTop = WoodIn(pic, top.X - 70, top.X + 70, top.Y, top.Y + 40);
+        var (midX, midY) = (feet.X + (top.X - feet.X) / 2, feet.Y + (top.Y - feet.Y) / 2);
+        var atMiddle = WoodIn(pic, midX - 70, midX + 70, midY - 20, midY + 20);
+        var bridge = WoodIn(pic, feet.X - 200, feet.X + 200, feet.Y + 10, Math.Min(pic.Height, feet.Y + 200));
+        Assert.True(atTop.Count > 600 && atMiddle.Count > 600, $"no column of planks: {atTop.Count} wood pixels at its top, {atMiddle.Count} half-way down");
         Assert.True(bridge.Count > 1500, $"no bridge of laid planks behind the racer: {bridge.Count} wood pixels");
         // In the turn the column bends: its top stands well to one side of its foot.
-        Assert.True(MathF.Abs(top.X - bottom.X) > 12f, $"the column does not lean: top at x {top.X:0}, foot at x {bottom.X:0}");
+        Assert.True(Math.Abs(top.X - feet.X) > 12, $"the column does not lean: top at x {top.X}, foot at x {feet.X}");
+        Assert.True(MathF.Abs(atTop.X - atMiddle.X) > 4f, $"the drawn column does not lean: top at x {atTop.X:0}, middle at x {atMiddle.X:0}");
     }
 
     private static (float X, int Count) WoodIn(Picture pic, int x0, int x1, int y0, int y1)

@@ -38,39 +38,46 @@ public class RivalScreenshotTests : IDisposable
     [SkippableFact]
     public void RivalsRunWithNameTagsFacingTheCameraAndTheLeaderWearsTheCrown()
     {
-        // Level 4 with this seed: the crowned leader runs with few planks among two rivals in view.
-        var (pic, racers) = Shoot("rivals", 4, 3000);
+        // Level 5 with this seed: the crowned leader runs among two rivals in view.
+        var (pic, racers) = Shoot("rivals", 5, 3000);
 
         var rivals = racers.Where(r => !r.GetProperty("player").GetBoolean() && !r.GetProperty("out").GetBoolean()).ToArray();
         Assert.True(rivals.Length >= 2, $"only {rivals.Length} rivals in the race");
-        int read = 0;
+        var tags = new List<Box>();
         foreach (var rival in rivals)
         {
             var tag = rival.GetProperty("tag");
             Assert.True(tag.GetProperty("facing").GetSingle() > 0.98f, $"{rival.GetProperty("name")}'s tag does not face the camera: {tag}");
-            int x = tag.GetProperty("x").GetInt32(), y = tag.GetProperty("y").GetInt32();
-            if (x < 60 || x > pic.Width - 60 || y < 20 || y > pic.Height - 20) continue;
-            int white = pic.Count(x - 50, x + 50, y - 14, y + 14, TextWhite);
-            int dark = pic.Count(x - 50, x + 50, y - 14, y + 14, PillDark);
-            if (white > 25 && dark > 300) read++;
+            if (!tag.TryGetProperty("rect", out var rectJson) || tag.GetProperty("alpha").GetSingle() < 0.6f) continue;
+            var rect = Box.Of(rectJson);
+            if (rect.X < 0 || rect.Right > pic.Width || rect.Y < 0 || rect.Bottom > pic.Height) continue;
+            // White letters on the dark pill, where the sidecar says the tag is drawn.
+            int white = pic.Count(rect, TextWhite);
+            int dark = pic.Count(rect, PillDark);
+            if (white > 25 && dark > rect.W * rect.H / 4) tags.Add(rect);
         }
-        Assert.True(read >= 2, $"fewer than two rivals show a readable name tag ({read})");
+        Assert.True(tags.Count >= 2, $"fewer than two rivals show a readable name tag ({tags.Count})");
+        for (int i = 0; i < tags.Count; i++)
+            for (int j = i + 1; j < tags.Count; j++)
+                Assert.False(tags[i].Overlaps(tags[j]), $"the tags {tags[i]} and {tags[j]} overlap");
 
-        // The crown hangs over the racer nearest the finish, and shows there.
+        // The crown hangs over the racer nearest the finish, and shows where the sidecar says it is seen.
         var leader = racers.Where(r => !r.GetProperty("out").GetBoolean()).MinBy(r => r.GetProperty("toFinish").GetSingle());
         var crowned = racers.Single(r => r.GetProperty("crown").GetBoolean());
         Assert.True(crowned.GetProperty("toFinish").GetSingle() <= leader.GetProperty("toFinish").GetSingle() + 0.5f,
             $"the crown is on {crowned.GetProperty("name")}, the leader is {leader.GetProperty("name")}");
-        var (hx, hy) = At(crowned, "head");
-        int gold = pic.Count(hx - 30, hx + 30, hy - 40, hy + 15, Gold);
-        Assert.True(gold > 20, $"no crown at the leader's head ({hx}, {hy}): {gold} gold pixels");
+        var (cx, cy) = At(crowned, "crownAt");
+        int gold = pic.Count(cx - 30, cx + 30, cy - 35, cy + 15, Gold);
+        Assert.True(gold > 20, $"no crown at ({cx}, {cy}): {gold} gold pixels");
+        // No readable tag covers it.
+        Assert.All(tags, t => Assert.False(t.Overlaps(new Box(cx - 10, cy - 10, 20, 20)), $"the tag {t} covers the crown at ({cx}, {cy})"));
     }
 
     [SkippableFact]
     public void FinishersStandOnThePodiumInTheirPosesTheWinnerInFront()
     {
-        // Level 3 with this seed: the rivals finish ahead of the player, who runs up to the podium.
-        var (pic, racers) = Shoot("podium", 3, 3600);
+        // Level 7 with this seed: the rivals finish ahead of the player, who runs up to the podium.
+        var (pic, racers) = Shoot("podium", 7, 3600);
 
         var posing = racers.Where(r => r.GetProperty("placement").GetInt32() > 0 && r.GetProperty("state").GetString() is "Win" or "Lose").ToArray();
         Assert.True(posing.Length >= 2, $"only {posing.Length} finishers pose");
@@ -91,6 +98,15 @@ public class RivalScreenshotTests : IDisposable
         for (int i = 0; i < feet.Length; i++)
             for (int j = i + 1; j < feet.Length; j++)
                 Assert.True(Math.Abs(feet[i].X - feet[j].X) + Math.Abs(feet[i].Y - feet[j].Y) > 20, "two finishers stand on one spot");
+        // The winner stands on the gold step: gold just under its feet.
+        var winner = posing.FirstOrDefault(r => r.GetProperty("placement").GetInt32() == 1);
+        if (winner.ValueKind != JsonValueKind.Undefined)
+        {
+            var (wx, wy) = At(winner, "feet");
+            Assert.True(pic.Count(wx - 20, wx + 20, wy, wy + 16, Gold) > 30, $"no gold step under the winner at ({wx}, {wy})");
+        }
+        // And the results card is not up over them.
+        Assert.Null(pic.Shot.Find("FinishPanel/Fit/Card/Face"));
     }
 
     [SkippableFact]

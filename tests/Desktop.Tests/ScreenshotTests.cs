@@ -37,8 +37,9 @@ public class ScreenshotTests : IDisposable
         Assert.True(top.B > top.R + 40, $"top of the picture {top} is not sky blue");
         Assert.True(top.R + top.G < lower.R + lower.G, $"no sky gradient: {top} at the top, {lower} lower down");
         // The click button sits at the bottom right (the UI's y axis points up).
-        var button = pic.At(1280 - 28 - 225, 720 - 28 - 36); // left of the label
-        Assert.True(button.R > 200 && button.B < 90, $"no orange button at the bottom right: {button}");
+        var button = pic.Shot.Widget("Click button");
+        Assert.True(button.X > 640 && button.Y > 360, $"the click button {button} is not at the bottom right");
+        Assert.True(pic.Share(new Box(button.X + 6, button.Y + 6, 20, button.H - 12), (r, g, b) => r > 200 && b < 90) > 0.8, $"no orange button at {button}");
     }
 
     [SkippableFact]
@@ -46,24 +47,29 @@ public class ScreenshotTests : IDisposable
     {
         // The loader opens level 1 after 2.1 s (126 frames); the menu is up well before frame 200.
         var menu = Shoot("menu.png", 200, "--level", "1");
-        static bool Navy((byte R, byte G, byte B) c) => c.R < 90 && c.G < 100 && c.B > 70 && c.B > c.R + 20;
-        static bool StartGreen((byte R, byte G, byte B) c) => c.G > 170 && c.R < 90 && c.B > 80;
-        Assert.True(Navy(menu.At(600, 110)), $"no level widget at the top: {menu.At(600, 110)}");
-        Assert.True(menu.At(1090, 56).R > 200 && menu.At(1090, 56).B < 80, $"no coin icon at the top right: {menu.At(1090, 56)}");
-        Assert.True(StartGreen(menu.At(500, 630)), $"no start control at the bottom: {menu.At(500, 630)}");
+        static bool Navy(byte r, byte g, byte b) => r < 90 && g < 100 && b > 70 && b > r + 20;
+        static bool StartGreen(byte r, byte g, byte b) => g > 170 && r < 90 && b > 80;
+        static bool CoinGold(byte r, byte g, byte b) => r > 200 && b < 80;
+        var shot = menu.Shot;
+        // The level widget across the top, the coin counter at the top right, the start control at the bottom.
+        var widget = shot.Widget("Menu/LevelWidget");
+        Assert.True(widget.Centre.X > 500 && widget.Centre.X < 780 && widget.Bottom < 200, $"the level widget {widget} is not at the top middle");
+        Assert.True(menu.Share(new Box(widget.X + 10, widget.Y + 4, widget.W - 20, 10), Navy) > 0.5, $"no navy level widget at {widget}");
+        var icon = shot.Widget("CoinCounter/Icon");
+        Assert.True(icon.X > 1000 && icon.Y < 100, $"the coin icon {icon} is not at the top right");
+        Assert.True(menu.Share(icon.Inset(12), CoinGold) > 0.5, $"no gold coin at {icon}");
+        var start = shot.Widget("Play/StartPill");
+        Assert.True(start.Y > 500, $"the start control {start} is not at the bottom");
+        Assert.True(menu.Share(start.Inset(14), StartGreen) > 0.5, $"no green start control at {start}");
 
         // The autopilot looks at the menu for a moment, taps start, and the countdown runs for 3 s.
         var count = Shoot("countdown.png", 250, "--level", "1", "--autoplay");
-        Assert.False(StartGreen(count.At(500, 630)), "the start control is still up after the tap");
-        int white = 0;
-        for (int y = 130; y < 290; y++)
-            for (int x = 560; x < 720; x++)
-            {
-                var c = count.At(x, y);
-                if (c.R > 235 && c.G > 235 && c.B > 235) white++;
-            }
-        Assert.True(white > 1500, $"no countdown digit in the middle ({white} white pixels)");
-        Assert.False(Navy(count.At(600, 110)) && StartGreen(count.At(500, 630)), "the menu is still showing");
+        Assert.Null(count.Shot.Find("Play/StartPill"));
+        Assert.Null(count.Shot.Find("Menu/LevelWidget"));
+        Assert.False(count.Share(start.Inset(14), StartGreen) > 0.5, "the start control is still drawn after the tap");
+        var digit = count.Shot.Widget("CountDown/Text");
+        int white = count.Count(digit, (r, g, b) => r > 235 && g > 235 && b > 235);
+        Assert.True(white > 1500, $"no countdown digit in its box {digit} ({white} white pixels)");
     }
 
     // Share of the picture taken by its most common colour (3 bits a channel).

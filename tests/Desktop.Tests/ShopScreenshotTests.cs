@@ -44,7 +44,7 @@ public sealed class ShopScreenshotTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_shop_shows_the_first_tier_with_its_icons_and_the_chosen_character_posing_on_planks()
+    public void TheShopShowsTheFirstTierWithItsIconsAndTheChosenCharacterPosingOnPlanks()
     {
         Skip.If(display.Display == null, display.SkipReason);
         var pic = ShootShop("shop.png", 60);
@@ -79,7 +79,7 @@ public sealed class ShopScreenshotTests : IDisposable
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 40;
 
     [SkippableFact]
-    public void The_props_view_has_a_gate_a_turning_arm_and_a_jump_pad_in_the_lane()
+    public void ThePropsViewHasAGateATurningArmAndAJumpPadInTheLane()
     {
         Skip.If(display.Display == null, display.SkipReason);
         var pic = display.Shoot(dir, Timeout, "props.png", 120, "--view", "props", "--seed", "3");

@@ -67,6 +67,37 @@ public class TimingTests
     }
 
     [Fact]
+    public void PausingStopsGameTimePhysicsTimedCallsAndGameRoutinesButNotRealTime()
+    {
+        using var host = new HeadlessHost();
+        var t = host.Runtime.Time;
+        var c = new SceneObject(host.Runtime, "c").Add<Clocked>();
+        t.TimeScale = 0.5f;
+        c.CallLater(nameof(Clocked.Ping), 0.5f);
+        c.StartRoutine(c.GameWait());
+        c.StartRoutine(c.RealWait());
+        host.StepSeconds(0.5f);
+        t.Paused = true;
+        host.Step();
+        var (now, steps) = (t.Now, c.PhysicsSteps);
+        Assert.Equal((0f, 0f), (t.DeltaTime, t.UnscaledGameDeltaTime));
+        Assert.Equal(HeadlessHost.FrameSeconds, t.UnscaledDeltaTime);
+
+        host.StepSeconds(3f);
+        Assert.Equal(now, t.Now);
+        Assert.Equal(steps, c.PhysicsSteps);
+        Assert.Equal((-1.0, -1.0), (c.CalledAt, c.GameWaitDoneAt));
+        Assert.InRange(c.RealWaitDoneAt, 0.99, 1.02);       // real time went on
+        Assert.Equal(0.5f, t.TimeScale);                     // the time scale is kept
+
+        t.Paused = false;
+        host.StepSeconds(2.2f);
+        Assert.True(c.CalledAt > 3.5, $"the call came at {c.CalledAt}");
+        Assert.True(c.GameWaitDoneAt > 3.5, $"the routine woke at {c.GameWaitDoneAt}");
+        Assert.Equal(HeadlessHost.FrameSeconds, t.UnscaledGameDeltaTime);
+    }
+
+    [Fact]
     public void CancellingByNameRemovesOnlyThatMethodAndZeroDelayRunsNextFrame()
     {
         using var host = new HeadlessHost();

@@ -87,6 +87,7 @@ public sealed class MatchFlowTests
         Assert.Equal(new Vector3(0, 0, 50), core.FinishPoint);
         Assert.False(core.Crown!.ActiveSelf);
 
+        PlayerController.Instance!.IsDead = false; // as the first touch leaves it
         core.StartCharPlacement();
         w.Step();
         // A and B tie for the lead: A registered first. C stands where the player stands: behind it.
@@ -119,5 +120,35 @@ public sealed class MatchFlowTests
         w.Step();
         Assert.Same(c, core.CurrentKing);
         Assert.Same(c.CrownPoint, core.Crown.Node.Parent);
+    }
+
+    [Theory]
+    [InlineData(true, false)]  // drowned, the revive offer open
+    [InlineData(false, true)]  // out of the race
+    public void APlayerOutOfTheRaceKeepsThePlacementShownWhileOthersPass(bool inLimbo, bool dead)
+    {
+        using var w = new TestWorld();
+        w.Build(levels: 1, first: 1, setup: new LevelSetup { PlayerPosition = new Vector3(0, 0, 30), FinishPosition = new Vector3(0, 0, 50) });
+        var a = MiniLevel.Racer<TestRacer>(w.Runtime, "A", new Vector3(3, 0, 45));
+        w.Step();
+        var core = GameManager.Instance!;
+        var ui = UIManager.Instance!;
+        var player = PlayerController.Instance!;
+        player.IsDead = false; // as the first touch leaves it
+        core.StartCharPlacement();
+        w.Step();
+        Assert.Equal("2", ui.PlayerPlacement_Num!.Value);
+
+        player.InLimbo = inLimbo;
+        player.IsDead = dead;
+        a.Node.Position = new Vector3(3, 0, 10);
+        w.Step();
+        Assert.Equal("2", ui.PlayerPlacement_Num.Value);
+        Assert.Same(player, core.CurrentKing); // the ranking itself goes on
+
+        player.InLimbo = false;
+        player.IsDead = false;
+        w.Step();
+        Assert.Equal("1", ui.PlayerPlacement_Num.Value);
     }
 }

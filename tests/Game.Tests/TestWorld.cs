@@ -6,13 +6,18 @@ namespace PlankRacers.Game.Tests;
 /// <summary>A headless runtime with its own data folder on disk and a captured log.</summary>
 public sealed class TestWorld : IDisposable
 {
-    public TestWorld(int seed = 1)
+    /// <summary>A run on a new data folder, or on <paramref name="folder"/> as an earlier run left it (that folder
+    /// is the caller's to delete).</summary>
+    public TestWorld(int seed = 1, string? folder = null)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "pr-game-" + Guid.NewGuid().ToString("N"));
+        ownsFolder = folder == null;
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "pr-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Log = new Log { Capture = true, ToConsole = false };
         Host = new HeadlessHost(new RuntimeOptions { DataFolder = Folder, Seed = seed, Log = Log });
     }
+
+    private readonly bool ownsFolder;
 
     public string Folder { get; }
     public Log Log { get; }
@@ -44,6 +49,7 @@ public sealed class TestWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!ownsFolder) return;
         try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
@@ -68,6 +74,12 @@ public static class MiniLevel
 {
     public static readonly AudioClip CoinClip = new("coin", new float[441]);
     public static readonly AudioClip CountClip = new("count", new float[441]);
+
+    /// <summary>Tuning for a column that stands still: it never leans, whatever the racer does.</summary>
+    public static void StillColumn(Stackmanager s)
+    {
+        s.Duration = 1f; s.MaxDragAmount = 2f; s.StackMovementLimitCount = 20f;
+    }
 
     public static void Build(Runtime rt, LevelSetup s)
     {

@@ -9,5 +9,8 @@ public readonly record struct ReadResult(bool Accepted, IReadOnlyList<string> Er
 /// throws when the reader broke a promise beyond refusing (it must never throw by itself).
 /// <see cref="EscapesText"/> false lets refusal lines that echo file text whole (line breaks, any
 /// length) pass as counted findings instead of failures, for a reader that does not clean it yet.
+/// <see cref="Shape"/> says why a refusal line is not of the reader's form (null when it is); by default
+/// the form is "file: field: problem" with <see cref="FileName"/> as the file.
 /// </summary>
-public sealed record FuzzTarget(string Name, string FileName, IReadOnlyList<byte[]> Seeds, Func<byte[], ReadResult> Read, bool EscapesText = true);
+public sealed record FuzzTarget(string Name, string FileName, IReadOnlyList<byte[]> Seeds, Func<byte[], ReadResult> Read, bool EscapesText = true,
+                                Func<string, string?>? Shape = null);

@@ -50,7 +50,7 @@ public static class Harness
             bool raw = false;
             foreach (var line in result.ErrorLines)
             {
-                if (Malformed(line, target.FileName) is string why) throw new FormatException($"{why}: {Show(line)}");
+                if ((target.Shape != null ? target.Shape(line) : Malformed(line, target.FileName)) is string why) throw new FormatException($"{why}: {Show(line)}");
                 if (Unclean(line) is string dirty)
                 {
                     if (target.EscapesText) throw new FormatException($"{dirty}: {Show(line)}");

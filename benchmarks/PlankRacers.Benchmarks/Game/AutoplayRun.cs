@@ -63,7 +63,12 @@ public static class AutoplayRun
     public static AutoplayFigures Play(int levels, int seed, PhaseTimes? phases = null, HookProfile? hooks = null,
         Action<string>? frameLog = null)
     {
-        using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, Log = new Log { ToConsole = false } });
+        // As the game runs it: progress saved in a data folder (every save flushed to disk), the log written
+        // to its file there; only the console is left out.
+        using var folder = new ScratchFolder();
+        var log = new Log { ToConsole = false };
+        log.OpenFile(folder.Path);
+        using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, DataFolder = folder.Path, Log = log });
         var rt = host.Runtime;
         rt.PhaseTimes = phases;
         Autopilot.Attach(rt);
@@ -144,5 +149,19 @@ public static class AutoplayRun
             if (grew > 0) parts.Add($"[{key.Hook} {key.Type.Name} {grew}]");
         }
         return $"level {level} frame {sinceLoad}: {bytes} B: {string.Join(", ", parts)}";
+    }
+}
+
+/// <summary>A data folder of its own for one run, deleted afterwards.</summary>
+internal sealed class ScratchFolder : IDisposable
+{
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("pr-bench-");
+
+    public string Path => dir.FullName;
+
+    public void Dispose()
+    {
+        try { dir.Delete(recursive: true); }
+        catch (IOException) { } // a file still open is the next run's temp clean-up
     }
 }

@@ -106,6 +106,7 @@ public static class Effects
                 p.Texture = Strip.Value;
                 p.Space = SimulationSpace.World;
             });
+            Palettes.Confetti(effect, i);
             first ??= effect;
         }
         return first!;

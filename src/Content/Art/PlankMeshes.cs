@@ -34,7 +34,7 @@ internal static class PlankMeshes
             for (int end = -1; end <= 1; end += 2)
                 b.ChamferBox(new Vector3(end * (Size.X * 0.5f - 0.09f), Size.Y * 0.5f + 0.006f, z), new Vector3(0.045f, 0.014f, 0.045f), 0.008f, nail);
         }
-        return b.Build(name);
+        return WithLod(b.Build(name), name, Color.White);
     }
 
     /// <summary>A slab of bricks in two staggered rows on a mortar bed, each brick a little different in shade.</summary>
@@ -59,7 +59,7 @@ internal static class PlankMeshes
                 x += w + gap;
             }
         }
-        return b.Build(name);
+        return WithLod(b.Build(name), name, new Color(0.92f, 0.92f, 0.92f));
     }
 
     /// <summary>Rounded cobbles in two rows, of slightly different heights and shades.</summary>
@@ -77,7 +77,7 @@ internal static class PlankMeshes
                 var at = new Vector3(-Size.X * 0.5f + w * (i + 0.5f), (h - Size.Y) * 0.5f, (row - 0.5f) * d);
                 b.ChamferBox(at, new Vector3(w - 0.02f, h, d - 0.02f), 0.035f, new Color(shade, shade, shade * 1.02f));
             }
-        return b.Build(name);
+        return WithLod(b.Build(name), name, new Color(0.9f, 0.9f, 0.92f));
     }
 
     /// <summary>A thin plate with a rivet at each corner.</summary>
@@ -90,7 +90,7 @@ internal static class PlankMeshes
             for (int z = -1; z <= 1; z += 2)
                 b.ChamferBox(new Vector3(x * (Size.X * 0.5f - 0.07f), Size.Y * 0.5f - 0.002f, z * (Size.Z * 0.5f - 0.07f)),
                     new Vector3(0.05f, 0.02f, 0.05f), 0.012f, rivet);
-        return b.Build(name);
+        return WithLod(b.Build(name), name, Color.White);
     }
 
     /// <summary>An ingot: a block whose top is smaller than its base, with chamfered edges.</summary>
@@ -99,6 +99,16 @@ internal static class PlankMeshes
         var b = new PartBuilder();
         b.Frustum(Vector3.Zero, Size, new Vector2(Size.X - 0.14f, Size.Z - 0.1f), Color.White);
         return b.Build(name);
+    }
+
+    /// <summary>Gives a plank of many parts a plain board in <paramref name="shade"/> as its stand-in far away, where
+    /// its parts would be a pixel or two each.</summary>
+    private static Mesh WithLod(Mesh mesh, string name, Color shade)
+    {
+        var b = new PartBuilder();
+        b.ChamferBox(Vector3.Zero, Size, 0.015f, shade);
+        mesh.Lod = b.Build(name + " far");
+        return mesh;
     }
 
     /// <summary>Collects parts with vertex colours; triangles wind to face along their normals.</summary>

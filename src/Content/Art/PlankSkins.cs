@@ -11,6 +11,9 @@ namespace PlankRacers.Content.Art;
 /// </summary>
 internal static class PlankSkins
 {
+    /// <summary>How much planks differ in shade one from another, so a carried column reads as a stack of boards.</summary>
+    public const float PlankShadeVariety = 0.08f;
+
     private const int W = 128, H = 64;
 
     /// <summary>The skins in shop order; <paramref name="plainMesh"/> and <paramref name="plainWood"/> make the
@@ -24,7 +27,7 @@ internal static class PlankSkins
             skins.Add(new PlatformData
             {
                 PlatformMesh = look.Mesh,
-                PlatformMat = new Material(look.Name + " plank", Color.White, look.Texture) { Emission = look.Glow },
+                PlatformMat = new Material(look.Name + " plank", Color.White, look.Texture) { Emission = look.Glow, ShadeVariety = PlankShadeVariety },
                 Icon = look.Icon,
             });
         return skins;
@@ -46,6 +49,10 @@ internal static class PlankSkins
         new("Neon", () => PlankMeshes.Bevelled("Neon board", 0.02f), NeonPaint, "#2B2D6E", new Color(0.05f, 0.22f, 0.3f), null),
         new("Gold", () => PlankMeshes.Ingot("Gold ingot"), GoldPaint, "#7A4FD0", new Color(0.18f, 0.12f, 0.02f), null),
     };
+
+    /// <summary>The skins' names in shop order, the plain wood first.</summary>
+    public static IReadOnlyList<string> Names => names.Value;
+    private static readonly Lazy<string[]> names = new(() => new[] { "Wood" }.Concat(Recipes.Select(r => r.Name)).ToArray());
 
     private static readonly Lazy<SkinLook[]> Looks = new(() =>
     {

@@ -21,7 +21,8 @@ public static class ShapeMeshes
     public static Mesh RoundedBox(Vector3 size, float radius, Vector3 centre = default, int segments = 4)
     {
         string key = $"box {Key(size)} r{Mm(radius)} at {Key(centre)} s{segments}";
-        return Cache.GetOrAdd(key, k => MakeRoundedBox(k, size, radius, centre, segments));
+        return Cache.GetOrAdd(key, k => WithLod(MakeRoundedBox(k, size, radius, centre, segments),
+            segments > LodSegments ? () => RoundedBox(size, radius, centre, LodSegments) : null));
     }
 
     /// <summary>
@@ -33,14 +34,16 @@ public static class ShapeMeshes
     public static Mesh Limb(float length, float topRadius, float bottomRadius, float depthScale = 1f)
     {
         string key = $"limb {Mm(length)} {Mm(topRadius)} {Mm(bottomRadius)} d{Mm(depthScale)}";
-        return Cache.GetOrAdd(key, k => MakeLimb(k, length, topRadius, bottomRadius, depthScale));
+        return Cache.GetOrAdd(key, k => WithLod(MakeLimb(k, length, topRadius, bottomRadius, depthScale, 14, 6),
+            () => Cache.GetOrAdd(k + " lod", l => MakeLimb(l, length, topRadius, bottomRadius, depthScale, 8, 3))));
     }
 
     /// <summary>An ellipsoid with half extents <paramref name="radii"/>, centred at <paramref name="centre"/>.</summary>
     public static Mesh Ellipsoid(Vector3 radii, Vector3 centre = default, int segments = 16)
     {
         string key = $"ellipsoid {Key(radii)} at {Key(centre)} s{segments}";
-        return Cache.GetOrAdd(key, k => MakeEllipsoid(k, radii, centre, segments));
+        return Cache.GetOrAdd(key, k => WithLod(MakeEllipsoid(k, radii, centre, segments),
+            segments > LodEllipsoidSegments ? () => Ellipsoid(radii, centre, LodEllipsoidSegments) : null));
     }
 
     /// <summary>An upright cone (or cut cone) standing on y = 0 with base radius <paramref name="bottomRadius"/>.</summary>
@@ -48,6 +51,15 @@ public static class ShapeMeshes
     {
         string key = $"cone {Mm(height)} {Mm(bottomRadius)} {Mm(topRadius)} s{segments}";
         return Cache.GetOrAdd(key, k => MakeCone(k, height, bottomRadius, topRadius, segments));
+    }
+
+    // The stand-ins drawn when a part is small on screen: a quarter of the triangles or fewer.
+    private const int LodSegments = 2, LodEllipsoidSegments = 10;
+
+    private static Mesh WithLod(Mesh mesh, Func<Mesh>? lod)
+    {
+        if (lod != null) mesh.Lod = lod();
+        return mesh;
     }
 
     private static long Mm(float v) => (long)MathF.Round(v * 1000f);
@@ -95,35 +107,34 @@ public static class ShapeMeshes
     // Eases lattice coordinates towards the faces' edges.
     private static float Spread(float t) => 0.5f - 0.5f * MathF.Cos(t * MathF.PI);
 
-    private static Mesh MakeLimb(string name, float length, float r0, float r1, float depth)
+    private static Mesh MakeLimb(string name, float length, float r0, float r1, float depth, int around, int rings)
     {
-        const int Around = 14, Rings = 6;
-        var b = new MeshBuilder((Around + 1) * (2 * Rings + 2), Around * (2 * Rings + 1) * 6);
+        var b = new MeshBuilder((around + 1) * (2 * rings + 2), around * (2 * rings + 1) * 6);
         // The side is tangent to both spheres; with unequal radii the tangent points shift along the axis.
         float slope = length > 1e-4f ? (r0 - r1) / length : 0f;
         float tilt = MathF.Asin(Math.Clamp(slope, -0.95f, 0.95f));
-        for (int row = 0; row <= 2 * Rings + 1; row++)
+        for (int row = 0; row <= 2 * rings + 1; row++)
         {
-            bool top = row <= Rings;
+            bool top = row <= rings;
             int k = top ? row : row - 1;
             // Latitude from the top pole (0) to the bottom pole (PI), with the seam at the tangent angle.
             float eq = MathF.PI * 0.5f - tilt;
-            float phi = top ? eq * k / Rings : eq + (MathF.PI - eq) * (k - Rings) / (float)Rings;
+            float phi = top ? eq * k / rings : eq + (MathF.PI - eq) * (k - rings) / (float)rings;
             float r = top ? r0 : r1;
             float cy = top ? 0f : -length;
-            for (int i = 0; i <= Around; i++)
+            for (int i = 0; i <= around; i++)
             {
-                float a = MathF.Tau * i / Around;
+                float a = MathF.Tau * i / around;
                 var nrm = new Vector3(MathF.Sin(a) * MathF.Sin(phi), MathF.Cos(phi), MathF.Cos(a) * MathF.Sin(phi));
                 var pos = new Vector3(nrm.X * r, cy + nrm.Y * r, nrm.Z * r * depth);
                 var n = Vector3.Normalize(new Vector3(nrm.X, nrm.Y, depth > 1e-3f ? nrm.Z / depth : nrm.Z));
-                b.Vertex(pos, n, new Vector2((float)i / Around, (float)row / (2 * Rings + 1)));
+                b.Vertex(pos, n, new Vector2((float)i / around, (float)row / (2 * rings + 1)));
             }
         }
-        for (int j = 0; j <= 2 * Rings; j++)
-            for (int i = 0; i < Around; i++)
+        for (int j = 0; j <= 2 * rings; j++)
+            for (int i = 0; i < around; i++)
             {
-                int a = j * (Around + 1) + i, below = a + Around + 1;
+                int a = j * (around + 1) + i, below = a + around + 1;
                 b.Quad(a, a + 1, below + 1, below);
             }
         return b.Build(name);

@@ -8,20 +8,23 @@ namespace PlankRacers.Content.Demo;
 /// <summary>
 /// Built-in views of the game's own scenes, for pictures and checks by eye: the first course with the race
 /// props in the lane (a turning obstacle, a jump pad that throws racers over a gate and the first gap), whose
-/// race starts by itself a second in; and the stored level with the character shop open.
+/// race starts by itself a second in; the stored level with the character shop or the plank-skin panel open; and
+/// the stored level with a piggy-bank turn due, so the bank opens and fills as the level starts.
 /// </summary>
 public static class Showcases
 {
-    /// <summary>Registers and loads the view called <paramref name="name"/> ("props" or "shop").</summary>
+    /// <summary>Registers and loads the view called <paramref name="name"/> ("props", "shop", "skins" or "piggy").</summary>
     public static void Load(Runtime runtime, string name)
     {
         runtime.Scenes.Clear();
-        if (name == "shop")
+        if (name is "shop" or "skins" or "piggy")
         {
             GameBuild.Register(runtime);
             int level = Math.Max(1, runtime.Prefs.GetInt(GameManager.Level_Key, 1));
+            if (name == "piggy") runtime.Prefs.SetInt(GameManager.PiggyTurnKey, 0);
             runtime.Scenes.LoadNow(LoadManager.SceneIndexFor(level, runtime.Scenes.Count));
-            new SceneObject(runtime, "Shop opener").Add<OpenShopAtStart>();
+            if (name == "shop") new SceneObject(runtime, "Shop opener").Add<OpenShopAtStart>();
+            if (name == "skins") new SceneObject(runtime, "Skin panel opener").Add<OpenSkinsAtStart>();
             return;
         }
         var assets = new ContentAssets(runtime);
@@ -49,6 +52,11 @@ public static class Showcases
     private sealed class OpenShopAtStart : Behaviour
     {
         protected override void OnStart() => UIManager.Instance?.OpenShop(true);
+    }
+
+    private sealed class OpenSkinsAtStart : Behaviour
+    {
+        protected override void OnStart() => UIManager.Instance?.OpenPlatformSelection(true);
     }
 
     private sealed class StartAfter : Behaviour

@@ -6,9 +6,9 @@ using PlankRacers.Engine;
 namespace PlankRacers.Content.Finish;
 
 /// <summary>
-/// Walls an empty-handed jumper can grab and climb, as the level file places them: blocks rising out
-/// of the water a little past a shore, their top within reach of a jump from the water's edge. On top
-/// a wall carries the climber part of the way across the gap.
+/// Walls an empty-handed jumper can grab and climb, as the level file places them: bevelled sandstone
+/// blocks (<see cref="WallLook"/>) rising out of the water a little past a shore, their top within reach
+/// of a jump from the water's edge. On top a wall carries the climber part of the way across the gap.
 /// </summary>
 public static class ClimbWalls
 {
@@ -30,11 +30,12 @@ public static class ClimbWalls
             // The look reaches below the lowered water of a raised environment.
             float extra = MathF.Max(0f, w.Bottom - IslandBase.Bottom);
             look.Node.LocalPosition = new Vector3(0f, -extra / 2f, 0f);
-            look.Node.LocalScale = size + new Vector3(0f, extra, 0f);
-            look.Add<MeshRenderer>(r => { r.Mesh = assets.Box; r.Material = assets.WallMat; });
+            var lookSize = size + new Vector3(0f, extra, 0f);
+            look.Add<MeshRenderer>(r => { r.Mesh = WallLook.For(lookSize); r.Material = WallLook.Stone; });
             var top = new SceneObject(rt, "Top", wall.Node);
             top.Node.LocalPosition = new Vector3(0, size.Y / 2f + 0.01f, 0);
-            top.Node.LocalScale = new Vector3(size.X, 0.02f, size.Z);
+            // Inside the bevels round the top's edges.
+            top.Node.LocalScale = new Vector3(size.X - WallLook.Bevel * 2f, 0.02f, size.Z - WallLook.Bevel * 2f);
             top.Add<MeshRenderer>(r => { r.Mesh = assets.Box; r.Material = assets.TilesMat; r.CastShadow = false; });
         }
     }

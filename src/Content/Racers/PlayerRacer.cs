@@ -31,6 +31,9 @@ internal static class PlayerRacer
         tag.Add<CanvasGroup>();
         player.InfoAnim = tag.Add<ClipPlayer>(p => p.AddClip(InfoFade()));
 
+        // The camera follows from behind: the planks in front of the racer let it show through.
+        player.Owner.Add<ColumnSeeThrough>();
+
         player.RotateSensitivity = 100f;
         player.StackCollectNum = collect;
         player.PlayerName_txt = player.Name_txt;

@@ -67,6 +67,7 @@ public static class RacerTemplates
         dash.Node.LocalPosition = new Vector3(0, 0.25f, -0.3f);
         dash.Node.LocalRotation = MathX.Heading(180f);
         var dashPs = dash.Add<ParticleEffect>(Art.Effects.DashTrail);
+        Art.Palettes.DashTrail(dashPs);
         var smoke = new SceneObject(rt, "Smoke", racer.Node);
         smoke.Node.LocalPosition = new Vector3(0, 0.6f, 0);
         var smokePs = smoke.Add<ParticleEffect>(Art.Effects.PushSmoke);
@@ -178,12 +179,15 @@ public static class RacerTemplates
         return group;
     }
 
-    /// <summary>The pooled water splash played where a racer drowns.</summary>
+    /// <summary>The pooled water splash played where a racer drowns; its spray rises from the water surface.</summary>
     public static ParticlePool MakeSplash(Runtime rt)
     {
         var splash = SceneObject.CreateTemplate("Splash", rt);
-        splash.Node.LocalRotation = MathX.Euler(-90f, 0f, 0f);
-        var ps = splash.Add<ParticleEffect>(Art.Effects.Splash);
+        var spray = new SceneObject(rt, "Spray", splash.Node);
+        spray.Node.LocalRotation = MathX.Euler(-90f, 0f, 0f);
+        // At full speed even while the revive offer slows the game behind it.
+        var ps = spray.Add<ParticleEffect>(e => { Art.Effects.Splash(e); e.UnscaledTime = true; });
+        splash.Add<SplashAtSurface>(s => s.Spray = spray.Node);
         return splash.Add<ParticlePool>(p => { p.Particle = ps; p.ParticleDuration = 1.2f; p.initialPoolSize = 2; });
     }
 }

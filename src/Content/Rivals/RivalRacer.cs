@@ -49,6 +49,8 @@ internal static class RivalRacer
         // A tag is read from behind its forward axis, like a sign seen by someone behind the racer: so
         // after its forward axis is turned at the camera it turns half round.
         tag.Owner.Add<BillBoardEffect>(b => b.RotationOffset = new Vector3(0f, 180f, 0f));
+        // Faded by the tag layout while the tag lies behind the player's column.
+        tag.Owner.Add<CanvasGroup>(g => g.BlocksPointer = false);
 
         var name = racer.Name_txt!;
         var pill = name.Node.Parent!.Owner.Get<UiRect>()!;

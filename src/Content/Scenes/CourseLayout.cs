@@ -24,6 +24,12 @@ internal sealed record Course
     public required Vector3[] Waypoints { get; init; }
     public required PickUpLine[] PickUps { get; init; }
     public Prop[] Props { get; init; } = [];
+    /// <summary>Pads that throw racers up and on, over a gap.</summary>
+    public JumpPadSpot[] JumpPads { get; init; } = [];
+    /// <summary>Posts whose striped arm turns over the lane.</summary>
+    public Obstacle[] Obstacles { get; init; } = [];
+    /// <summary>Gates across the lane that open and shut by themselves.</summary>
+    public GateSpot[] Gates { get; init; } = [];
     /// <summary>The player's start first, then one per computer racer.</summary>
     public required Spot[] SpawnPoints { get; init; }
     public required FinishLineData Finish { get; init; }
@@ -80,6 +86,17 @@ internal sealed record Wall(float X, float Z, float SizeX, float SizeZ, float To
 /// <summary>A piece of scenery made of primitive shapes, with no effect on play; its
 /// <paramref name="Kind"/> is one of <see cref="CourseChecks.PropKinds"/>.</summary>
 internal sealed record Prop(string Kind, float X, float Z, float Scale = 1f, float Heading = 0f);
+
+/// <summary>A jump pad centred at (X, Z) on the ground, throwing racers along <paramref name="Heading"/>.</summary>
+internal sealed record JumpPadSpot(float X, float Z, float Heading = 0f);
+
+/// <summary>A turning obstacle: its hub at (X, Z) on the ground, its arm turning clockwise seen from above
+/// or the other way, starting across <paramref name="Heading"/>.</summary>
+internal sealed record Obstacle(float X, float Z, bool ClockWise = true, float Heading = 0f);
+
+/// <summary>A gate whose doors open along <paramref name="Heading"/>, its middle at (X, Z) on the ground,
+/// <paramref name="Width"/> between its posts.</summary>
+internal sealed record GateSpot(float X, float Z, float Width, float Heading = 0f);
 
 /// <summary>A racer's start, with a heading about up (degrees, 0 along +z).</summary>
 internal sealed record Spot(float X, float Z, float Y = LevelScene.GroundTop, float Heading = 0f)

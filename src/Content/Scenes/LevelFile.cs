@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using System.Text.RegularExpressions;
+using PlankRacers.Engine;
 
 namespace PlankRacers.Content.Scenes;
 
@@ -35,11 +36,27 @@ internal static partial class LevelFile
     /// <paramref name="file"/>, or null with the reasons in <paramref name="problems"/>.</summary>
     public static Course? Parse(string file, string text, out List<string> problems)
     {
-        var (course, faults) = Read(text);
-        if (course != null) CourseChecks.Check(course, (field, what) => faults.Add($"{field}: {what}"));
-        problems = faults.ConvertAll(f => $"{file}: {f}");
+        file = LogText.Clean(file);
+        List<string> faults;
+        Course? course = null;
+        if (text.Length > CourseLimits.MaxFileBytes)
+            faults = [string.Create(CultureInfo.InvariantCulture, $"(file): {text.Length:N0} characters: a course file holds at most {CourseLimits.MaxFileBytes:N0} bytes")];
+        else
+        {
+            (course, faults) = Read(text);
+            if (course != null)
+            {
+                var meaning = new ProblemList();
+                CourseChecks.Check(course, meaning);
+                faults.AddRange(meaning.Lines());
+            }
+        }
+        problems = faults.ConvertAll(f => LogText.Clean($"{file}: {f}", MaxLine));
         return problems.Count > 0 ? null : course! with { File = file };
     }
+
+    /// <summary>Longest problem line, characters.</summary>
+    private const int MaxLine = ProblemList.MaxLine + 100;
 
     // The course, or null with the first fault of its shape as "field: problem" lines.
     private static (Course? Course, List<string> Faults) Read(string text)
@@ -110,6 +127,7 @@ internal static partial class LevelFile
         var t when t == typeof(float) => Finite(v),
         var t when t == typeof(int) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _),
         var t when t == typeof(string) => v.ValueKind == JsonValueKind.String,
+        var t when t == typeof(bool) => v.ValueKind is JsonValueKind.True or JsonValueKind.False,
         var t when t == typeof(Vector3) => v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3 && v.EnumerateArray().All(Finite),
         _ => v.ValueKind == (type.Kind == JsonTypeInfoKind.Enumerable ? JsonValueKind.Array : JsonValueKind.Object),
     };
@@ -121,14 +139,15 @@ internal static partial class LevelFile
         var t when t == typeof(float) => "a number",
         var t when t == typeof(int) => "a whole number",
         var t when t == typeof(string) => "a text",
+        var t when t == typeof(bool) => "true or false",
         var t when t == typeof(Vector3) => "a point [x, y, z]",
         _ => type.Kind == JsonTypeInfoKind.Enumerable ? "a list" : "an object",
     };
 
     private static string Kind(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String => $"the text \"{e.GetString()}\"",
-        JsonValueKind.Number => $"the number {e.GetRawText()}",
+        JsonValueKind.String => $"the text \"{LogText.Clean(e.GetString())}\"",
+        JsonValueKind.Number => $"the number {LogText.Clean(e.GetRawText())}",
         JsonValueKind.True or JsonValueKind.False => $"{e.GetRawText()}",
         JsonValueKind.Array => "a list",
         JsonValueKind.Object => "an object",
@@ -164,14 +183,16 @@ internal static partial class LevelFile
     [GeneratedRegex(@"\.([^.\[]+)|\['((?:[^']|\\')*)'\]|\[(\d+)\]")]
     private static partial Regex PathStep();
 
-    // A field as the problem lines name it: islands[1].tilesX, or (file) for the whole file.
+    // A field as the problem lines name it: islands[1].tilesX, or (file) for the whole file. A name
+    // from the file (an unknown field) is cleaned: it could hold a line break.
     private static string Field(List<object> path) =>
-        path.Count == 0 ? "(file)" : string.Concat(path.Select((step, k) => step is int i ? $"[{i}]" : k == 0 ? $"{step}" : $".{step}"));
+        path.Count == 0 ? "(file)" : string.Concat(path.Select((step, k) => step is int i ? $"[{i}]" : k == 0 ? LogText.Clean($"{step}") : "." + LogText.Clean($"{step}")));
 
+    // The serializer's own message, which may quote the file: its first line, cleaned.
     private static string FirstLine(string s)
     {
         int cut = s.IndexOfAny(['\r', '\n']);
-        return cut < 0 ? s : s[..cut];
+        return LogText.Clean(cut < 0 ? s : s[..cut], MaxLine);
     }
 
     private static void OnlySettable(JsonTypeInfo type)

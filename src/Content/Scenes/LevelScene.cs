@@ -22,9 +22,11 @@ internal static class LevelScene
     /// margin, so the race itself never copies a plank.</summary>
     public const int PlankPoolSize = 480;
 
-    public static void Build(Runtime rt, Course course, ContentAssets assets)
+    /// <summary>Builds the level scene of <paramref name="course"/>; a <paramref name="note"/> is shown on
+    /// its menu (players' course files that could not be loaded).</summary>
+    public static void Build(Runtime rt, Course course, ContentAssets assets, string? note = null)
     {
-        rt.Log.Info($"Level scene: {course.File} \"{course.Name}\"");
+        rt.Log.Info($"Level scene: {course.File} \"{LogText.Clean(course.Name)}\"");
         BuildLight(rt);
         BuildWater(rt, course, assets);
         BuildCourse(rt, course, assets);
@@ -32,6 +34,7 @@ internal static class LevelScene
         FinishArea.Build(rt, finish, course, assets);
         ClimbWalls.Build(rt, course, assets);
         CourseProps.Build(rt, course, assets);
+        RaceProps.Build(rt, course, assets);
         var player = BuildPlayer(course.PlayerStart, assets);
         BuildCamera(rt, player);
 
@@ -52,12 +55,14 @@ internal static class LevelScene
         core.SpawnPositions = RivalSetup.SpawnPoints(rt, course.RivalStarts);
         RivalSetup.Configure(rt, core, course, assets);
         core.Owner.Add<RivalSpawn>(s => s.CoursePressure = course.Rivals.Pressure);
-        new SceneObject(rt, "PlatformUpgrade").Add<PlatformUpgrade>(u => u.Key = "StartPlatforms");
         core.Owner.Add<PoolWarmup>(w => { w.Template = assets.PlankTemplate; w.Count = PlankPoolSize; });
         core.Owner.Add<PoolWarmup>(w => { w.Template = assets.SplashTemplate; w.Count = 6; });
         core.Owner.Add<PhysicsReserve>();
         PreviewStage.Ensure(rt, assets); // made by the first level, kept for the run
-        LevelScreens.Build(rt, assets);
+        PlankStage.Ensure(rt, assets);
+        var ui = LevelScreens.Build(rt, assets);
+        if (note != null) CourseNote.Build(ui.MenuPanel!.Get<UiRect>()!, note);
+        core.Owner.Add<LevelCourse>(l => { l.File = course.File; l.CourseName = course.Name; });
         BindHiddenClips(rt);
     }
 
@@ -172,19 +177,23 @@ internal static class LevelScene
         strip.Node.LocalPosition = new Vector3(0, GroundTop + 0.02f, 0);
         strip.Node.LocalScale = new Vector3(f.Width, 0.04f, 1.2f);
         strip.Add<MeshRenderer>(r => { r.Mesh = assets.Box; r.Material = assets.FinishMat; r.CastShadow = false; });
+        // A tall arch: the podium just past the line stands under the banner, not behind it.
         foreach (float side in new[] { -0.54f, 0.54f })
         {
             var post = new SceneObject(rt, "Post", line.Node);
-            post.Node.LocalPosition = new Vector3(side * f.Width, GroundTop + 1.5f, 0);
-            post.Node.LocalScale = new Vector3(0.35f, 3f, 0.35f);
+            post.Node.LocalPosition = new Vector3(side * f.Width, GroundTop + BannerHeight / 2f, 0);
+            post.Node.LocalScale = new Vector3(0.35f, BannerHeight, 0.35f);
             post.Add<MeshRenderer>(r => { r.Mesh = assets.Cylinder; r.Material = assets.GoldMat; });
         }
         var banner = new SceneObject(rt, "Banner", line.Node);
-        banner.Node.LocalPosition = new Vector3(0, GroundTop + 3.1f, 0);
+        banner.Node.LocalPosition = new Vector3(0, GroundTop + BannerHeight + 0.1f, 0);
         banner.Node.LocalScale = new Vector3(f.Width * 1.1f, 0.7f, 0.2f);
         banner.Add<MeshRenderer>(r => { r.Mesh = assets.Box; r.Material = assets.FinishMat; });
         return line;
     }
+
+    /// <summary>Height of the finish banner's underside above the ground, world units.</summary>
+    public const float BannerHeight = 5.2f;
 
     private static PlayerController BuildPlayer(Spot start, ContentAssets assets)
     {
@@ -200,8 +209,10 @@ internal static class LevelScene
         var rig = new SceneObject(rt, "CameraRig");
         rig.Node.Position = player.Node.Position + Vector3.Transform(new Vector3(0, 6.5f, -7f), player.Node.Rotation);
         rig.Node.Rotation = player.Node.Rotation;
+        // At the full zoom-out the camera stands above and behind a column of 110 planks (some 15 high):
+        // its top stays in the picture, the racer in the lower part and the course ahead above it.
         var zoom = new SceneObject(rt, "ZoomLocation", rig.Node);
-        zoom.Node.LocalPosition = new Vector3(0, 4.5f, -4.5f);
+        zoom.Node.LocalPosition = new Vector3(0, 12.5f, -9.5f);
         var cam = new SceneObject(rt, "Main Camera", rig.Node) { Tag = "MainCamera" };
         cam.Node.LocalRotation = MathX.Euler(36f, 0f, 0f);
         cam.Add<Camera>(c => { c.FieldOfView = 55f; c.Far = 400f; c.CullingMask = LayerMask.Everything.Without(PreviewStage.Layer); });
@@ -210,12 +221,18 @@ internal static class LevelScene
         {
             c.RotationLerpSpeed = 5f;
             c.PositionLerpSpeed = 7f;
-            c.MaxZoomCount = 50;
+            c.MaxZoomCount = 110;
             c.ZoomLocation = zoom.Node;
             c.CameraLockSpeed = 4f;
             c.Offset = new Vector3(0, 6.5f, -7f);
+            // The water surface: a drowning is watched from above, with its splash in the picture.
+            c.MinFollowHeight = 0f;
         });
         rig.Add<CameraSmoothing>(s => s.Camera = cam.Node);
+        rig.Add<FieldOfViewFit>(f => { f.Camera = cam.Get<Camera>(); f.FieldOfView = 55f; });
+        // After the smoothing has placed the camera for drawing: the tags are laid out for that view.
+        rig.Add<NameTagLayout>();
+        rig.Add<HudCorners>();
     }
 
     // "Camera_PanOut": the view eases back a little as the countdown starts.

@@ -34,6 +34,16 @@ public static class RaceProps
     /// <summary>Seconds a gate's doors take to swing, and how long they then stay open or shut.</summary>
     public const float SwingSeconds = 0.7f, OpenSeconds = 2.3f, ShutSeconds = 1.8f;
 
+    /// <summary>The jump pads, turning obstacles and gates a course file places, under one holder.</summary>
+    internal static void Build(Runtime rt, Course course, ContentAssets a)
+    {
+        if (course.JumpPads.Length + course.Obstacles.Length + course.Gates.Length == 0) return;
+        var holder = new SceneObject(rt, "Race props").Node;
+        foreach (var p in course.JumpPads) JumpPad(rt, a, new Vector3(p.X, 0, p.Z), p.Heading, holder);
+        foreach (var o in course.Obstacles) RotatingObstacle(rt, a, new Vector3(o.X, 0, o.Z), o.Heading, o.ClockWise, holder);
+        foreach (var g in course.Gates) Gate(rt, a, new Vector3(g.X, 0, g.Z), g.Heading, g.Width, holder);
+    }
+
     public static JumpPad JumpPad(Runtime rt, ContentAssets a, Vector3 at, float heading, Node? parent = null)
     {
         var root = Root(rt, "JumpPad", at, heading, parent);

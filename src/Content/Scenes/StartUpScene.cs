@@ -17,12 +17,15 @@ internal static class StartUpScene
 
     public static void Build(Runtime rt, ContentAssets assets)
     {
-        new SceneObject(rt, "LoadManager").Add<LoadManager>();
+        var loader = new SceneObject(rt, "LoadManager");
+        loader.Add<LoadManager>();
+        loader.Add<ContentWarmup>(w => w.Assets = assets);
         var audio = new SceneObject(rt, "HyperAudioManager");
         audio.Add<HyperAudioManager>();
         audio.Add<Sounds.MusicStart>(m => m.Music = assets.Music);
         PlankRacers.Content.Ads.AdsSetup.AddTo(rt);
         PlankRacers.Content.Services.ServicesSetup.AddTo(rt);
+        OfflineScreen.AddEarnings(rt);
 
         var water = new SceneObject(rt, "WaterButtom");
         water.Node.Position = new Vector3(0, WaterBottomY, 0);

@@ -7,7 +7,7 @@ namespace PlankRacers.Content.Screens;
 
 /// <summary>
 /// The canvas of a level scene with the screen manager and every screen: the menu (title, level
-/// widget, name field, tap-to-start, settings gear), the race HUD (placement, next level), the coin
+/// widget, name field, tap-to-start, settings gear), the race HUD (placement, skip level for a video), the coin
 /// counter, the countdown, the tutorial hint, the toast, and the death, revive and results panels
 /// (hidden). Cards shrink to fit a narrow window; in a portrait window the menu's title and level
 /// widget move down under the gear and the coin counter.
@@ -27,9 +27,18 @@ internal static class LevelScreens
         canvas.Owner.Add<Scenes.PoolWarmup>(w => { w.Template = assets.CoinTemplate; w.Count = 2 * ui.CoinSpawnNum; });
 
         BuildMenu(canvas, ui, assets);
-        // The shop control, hidden on level 1, opens the shop's card over the menu.
-        ui.FirstLevelLocks = new[] { ShopScreen.BuildControl(ui.MenuPanel!.Get<UiRect>()!, ui) };
+        // The shop and skin controls and the upgrade buttons, hidden on level 1; the controls open their cards
+        // over the menu.
+        var menu = ui.MenuPanel!.Get<UiRect>()!;
+        var shopControl = ShopScreen.BuildControl(menu, ui);
+        var (skinControl, skinButton) = SkinScreen.BuildControl(menu);
+        ui.Controls.Upgrades = UpgradeScreen.Build(menu, assets);
+        ui.FirstLevelLocks = new[] { shopControl, skinControl, menu.Node.Find("Upgrades")!.Owner };
         ShopScreen.Build(canvas, ui, assets);
+        SkinScreen.Build(canvas, ui, assets, skinButton);
+        // The piggy bank over the coins earned away: both may open as a level starts, the bank first.
+        OfflineScreen.Build(canvas, ui, assets);
+        PiggyScreen.Build(canvas, ui, assets);
         BuildHud(canvas, ui);
         BuildTutorial(canvas, ui);
         BuildCountDown(canvas, ui);
@@ -45,6 +54,8 @@ internal static class LevelScreens
         BuildCoinCounter(canvas, ui, assets);
         // Over everything, the coin counter included: the rating prompt that the results may open.
         RatingPanel.Build(canvas, ui.finishPanel!);
+        // The settings and pause screens go over everything, the coin counter included.
+        DesktopScreens.Build(canvas, ui);
 
         var anim = canvas.Owner.Add<ClipPlayer>();
         anim.AddClip(ScreenClips.CoinPop());
@@ -92,6 +103,8 @@ internal static class LevelScreens
         field.TextComponent.Bold = true;
         field.TextComponent.Color = Ink;
         field.PlaceholderComponent!.Alignment = TextAnchor.MiddleCenter;
+        // A click on the name selects it: typing replaces "Player" rather than adding to it.
+        field.SelectAllOnFocus = true;
         ui.PlayerName_if = field;
 
         // Above the full-screen start control, so a click on the promo video is its own.
@@ -130,8 +143,16 @@ internal static class LevelScreens
         ui.PlayerPlacement_Suffix = suf;
         game.Owner.Add<ShowWith>(s => { s.Target = badge; s.Source = num.Owner; });
 
-        var next = Pill(game, "NextLevel", "NEXT LEVEL  >", Orange, OrangeLip, new Vector2(1f, 1f), new Vector2(230, 60), new Vector2(-24, -104), 28);
-        next.Clicked += ui.LoadNextLevel;
+        // Skipping the level in the race costs a rewarded video, as the death screen's skip does.
+        var next = Pill(game, "NextLevel", "", Orange, OrangeLip, new Vector2(1f, 1f), new Vector2(230, 60), new Vector2(-24, -104), 28);
+        var face = next.Owner.Get<UiRect>()!;
+        var video = Ui.Image(face, "Video", Color.White, ResultsScreen.PlayBadge());
+        video.RaycastTarget = false;
+        video.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(44, 44), new Vector2(8, 0));
+        var word = Ui.Text(face, "Word", "SKIP LEVEL", 26, Color.White, TextAnchor.MiddleCenter);
+        word.Bold = true;
+        word.Rect!.Stretch(56, 0, 12, 0);
+        next.Clicked += ui.Skip;
         ui.Controls.Hud = new HudControls(next);
         var nextGroup = next.Owner.Node.Parent!.Owner.Add<CanvasGroup>();
         game.Owner.Add<HideUnder>(h => h.Target = nextGroup);

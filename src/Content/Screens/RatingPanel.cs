@@ -31,7 +31,7 @@ public static class RatingPanel
     /// <paramref name="results"/> as its rating prompt. Build it after the other screens so it covers them.</summary>
     public static RateUs Build(Canvas canvas, FinishPanel results)
     {
-        var (shade, card) = Panels.Card(canvas, "RatePanel", CardSize);
+        var (shade, card) = Panels.Card(canvas, "RatePanel", CardSize, opensUnasked: true);
 
         // Narrow enough to leave the top right corner to the close button.
         ShadowLabel(card, "Title", "ENJOYING THE RACE?", 50, Orange, new Vector2(0.5f, 1f), new Vector2(490, 70), new Vector2(0, -30), Ink.WithAlpha(0.25f));

@@ -11,8 +11,9 @@ namespace PlankRacers.Content.Screens;
 /// racer of the level, finishers in order with their placement colour and coins, knocked-out racers
 /// below them with the death marker; on the right the player's placement, the reward in large type,
 /// the triple-by-video button and the collect button; in a portrait window the list stands above the
-/// reward on a tall card. The card pops in when shown and each new finisher's row pops in as it
-/// arrives.
+/// reward on a tall card. The card pops in when shown (and again when it comes back after the video
+/// for the triple reward); each new finisher's row slides in as it arrives, and rows that move down
+/// the list glide there.
 /// </summary>
 public static class ResultsScreen
 {
@@ -57,7 +58,7 @@ public static class ResultsScreen
     public static FinishPanel Build(Canvas canvas, UIManager ui, ContentAssets assets, int? racers = null)
     {
         int count = racers ?? RacersIn(canvas.Runtime);
-        var (shade, card) = Panels.Card(canvas, "FinishPanel", CardSize, CardOffset);
+        var (shade, card) = Panels.Card(canvas, "FinishPanel", CardSize, CardOffset, opensUnasked: true);
         // A portrait window: a tall card with the list above the reward.
         card.Owner.Add<PortraitLayout>(l => l.Portrait = Fixed(new Vector2(0.5f, 0.5f), CardOffset, PortraitCardSize));
 
@@ -73,7 +74,8 @@ public static class ResultsScreen
         var (triple, collect) = BuildReward(card, panel, assets);
         ui.Controls.Results = new ResultsControls(triple, collect);
 
-        Panels.PopOnShow(shade, "FinishPanel_Open", unscaled: false);
+        panel.CardAnim = Panels.PopOnShow(shade, "FinishPanel_Open", unscaled: false);
+        panel.CardClip = "FinishPanel_Open";
 
         shade.SetActive(false);
         ui.finishPanel = panel;
@@ -171,6 +173,7 @@ public static class ResultsScreen
             p.Stat_Death = marker.Owner;
             p.PlayerOutline = outline;
             p.Anim = anim;
+            p.Body = body;
             p.PlacementsColor = PlaceColors;
         });
     }
@@ -299,18 +302,21 @@ public static class ResultsScreen
         return t;
     }
 
-    /// <summary>"PlacementBar_Pop": the row's body grows from its middle past full size and fades in.</summary>
+    /// <summary>How far to the right a new row starts its slide, canvas units.</summary>
+    public const float SlideIn = 120f;
+
+    /// <summary>"PlacementBar_Pop": the row's body slides in from the right and fades in, settling in
+    /// its place without growing over its neighbours.</summary>
     public static AnimationClipData RowPop()
     {
-        var clip = new AnimationClipData("PlacementBar_Pop", 0.3f);
-        clip.AnimateScale("Body",
-            new ClipKey<Vector3>(0f, new Vector3(0.4f, 0.4f, 1f), KeyInterpolation.Smooth),
-            new ClipKey<Vector3>(0.16f, new Vector3(1.08f, 1.08f, 1f), KeyInterpolation.Smooth),
-            new ClipKey<Vector3>(0.3f, Vector3.One));
+        var clip = new AnimationClipData("PlacementBar_Pop", 0.34f);
+        clip.AnimateMember("Body", typeof(UiRect), nameof(UiRect.AnchoredPosition),
+            new ClipKey<Vector2>(0f, new Vector2(SlideIn, 0f), KeyInterpolation.Smooth),
+            new ClipKey<Vector2>(0.34f, Vector2.Zero));
         clip.AnimateMember("Body", typeof(CanvasGroup), nameof(CanvasGroup.Alpha),
-            new ClipKey<float>(0f, 0f),
-            new ClipKey<float>(0.12f, 1f),
-            new ClipKey<float>(0.3f, 1f));
+            new ClipKey<float>(0f, 0f, KeyInterpolation.Smooth),
+            new ClipKey<float>(0.22f, 1f),
+            new ClipKey<float>(0.34f, 1f));
         return clip;
     }
 

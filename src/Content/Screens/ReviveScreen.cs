@@ -13,14 +13,17 @@ namespace PlankRacers.Content.Screens;
 /// </summary>
 public static class ReviveScreen
 {
-    /// <summary>Seconds of real time the offer waits.</summary>
-    public const float TimeLimit = 5f;
+    /// <summary>Seconds of real time the card waits after the drowning before it pops in.</summary>
+    public const float RevealDelay = 0.55f;
+
+    /// <summary>Seconds of real time the offer waits: five seconds with the card up.</summary>
+    public const float TimeLimit = 5f + RevealDelay;
 
     /// <summary>Builds the offer on <paramref name="canvas"/>, hidden, and gives it to
     /// <paramref name="ui"/> as its <c>RevivePanel</c>.</summary>
     public static RevivePanel Build(Canvas canvas, UIManager ui)
     {
-        var (shade, card) = Panels.Card(canvas, "RevivePanel", new Vector2(580, 520));
+        var (shade, card) = Panels.Card(canvas, "RevivePanel", new Vector2(580, 520), opensUnasked: true);
 
         ShadowLabel(card, "Title", "REVIVE?", 64, Green, new Vector2(0.5f, 1f), new Vector2(500, 84), new Vector2(0, -20), Ink.WithAlpha(0.25f));
 
@@ -60,7 +63,10 @@ public static class ReviveScreen
         refuse.Clicked += panel.Reject;
         ui.Controls.Revive = new ReviveControls(revive, refuse);
 
-        Panels.PopOnShow(shade, "RevivePanel_Open", unscaled: true);
+        // The card waits a moment under the darkening shade: the splash comes first, then the offer.
+        Panels.PopOnShow(shade, "RevivePanel_Open", unscaled: true, cardDelay: RevealDelay);
+        // It takes no press until a moment after its card shows.
+        shade.Get<OpeningGuard>()!.Seconds += RevealDelay;
 
         shade.SetActive(false);
         ui.RevivePanel = shade;

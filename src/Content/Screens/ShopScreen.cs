@@ -77,6 +77,8 @@ public static class ShopScreen
         }
         foreach (var item in items) item.button!.Clicked += item.Choose;
         close.Clicked += shop.ClosePanel;
+        if (ui.MenuPanel?.Node.Find("ShopControl/Face")?.Owner.Get<Button>() is { } open)
+            ui.Controls.Shop = new ShopControls(open, close, tabs.Select(t => t.Owner.Get<Button>()!).ToArray(), buys);
         picture.Owner.Add<StageView>(v => { v.Picture = picture; v.Shop = shop; v.NameLabel = name; });
         Panels.PopOnShow(shade, "Shop_Open", unscaled: false);
         ui.ShopPanel = shop;
@@ -109,7 +111,8 @@ public static class ShopScreen
         return holder.Owner;
     }
 
-    private static (RenderImage Picture, Text Name) BuildStage(UiRect card)
+    /// <summary>The box of the preview stage's picture at the card's bottom left, with the name plate under it.</summary>
+    internal static (RenderImage Picture, Text Name) BuildStage(UiRect card)
     {
         var stage = Panel(card, "Stage", Color.FromHex("#D8EEFF"), Vector2.Zero, new Vector2(360, 476), new Vector2(28, 28), 28);
         stage.RaycastTarget = false;
@@ -194,7 +197,7 @@ public static class ShopScreen
     };
 
     // Pictures carry the state (the grey pill, the lock): the tint only answers the pointer.
-    private static StateColors Tints() => new()
+    internal static StateColors Tints() => new()
     {
         Normal = Color.White,
         Hover = new Color(0.95f, 0.97f, 1f),

@@ -30,6 +30,7 @@ internal sealed class BenchDriver : WindowDriver
     private bool measuring, levelLoaded;
     private double raceStart = -1;
     private long allocatedStart = -1, allocated;
+    private TimeSpan cpuStart, cpu;
     private long[]? phaseStart, phaseEnd;
     private double drawMs, presentMs;
     private long sceneBytes, uiBytes;
@@ -63,6 +64,7 @@ internal sealed class BenchDriver : WindowDriver
         if (measuring && allocatedStart < 0)
         {
             allocatedStart = GC.GetAllocatedBytesForCurrentThread();
+            cpuStart = ProcessFigures.CpuTime();
             if (runtime.PhaseTimes != null)
             {
                 phaseStart = runtime.PhaseTimes.Bytes.ToArray();
@@ -91,6 +93,7 @@ internal sealed class BenchDriver : WindowDriver
         if (RaceBench && levelLoaded) return false;
         frameTimes[measured++] = milliseconds;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedStart;
+        cpu = ProcessFigures.CpuTime() - cpuStart;
         runtime.PhaseTimes?.Bytes.CopyTo(phaseEnd);
         if (RaceBench && runtime.Time.Now - raceStart >= RaceSeconds + WarmUpFrames / 60.0) return false;
         return measured < frameTimes.Length;
@@ -114,6 +117,9 @@ internal sealed class BenchDriver : WindowDriver
             for (int i = 0; i < bytes.Length; i++) bytes[i] = phaseEnd[i] - phaseStart[i];
             Console.WriteLine("bench phases " + PhaseTimes.BytesLine(bytes, n));
         }
+        Console.WriteLine("bench memory " + ProcessFigures.MemoryLine());
+        // Processor time of every thread (the rasteriser's included): unlike frame times, barely moved by other work on the machine.
+        Console.WriteLine($"bench cpu cpu_ms_per_frame={cpu.TotalMilliseconds / n:0.00}");
         return 0;
     }
 }

@@ -40,7 +40,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     public RaylibAudioDevice(Log log)
     {
         this.log = log;
-        InitAudioDevice();
+        // Probing for a device prints to the terminal from below Raylib (the system's sound library)
+        // and through Raylib's own warning: both go to the log file; the line below says it once.
+        NativeOutputCapture.Run(log, "Audio device probe", InitAudioDevice);
         IsAvailable = IsAudioDeviceReady();
         if (!IsAvailable) log.Info("Audio: no output device found; the game runs silent");
     }

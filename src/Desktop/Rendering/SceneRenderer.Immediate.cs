@@ -19,7 +19,9 @@ internal sealed unsafe partial class SceneRenderer
 
     private Matrix4x4 WorldMatrix(MeshRenderer r, float alpha) => Interpolation.WorldMatrix(r, alpha);
 
-    private void DrawShadows(Light? sun)
+    /// <summary>Draws the blob shadows that fall on land (before the water, which then hides the parts that
+    /// hang over it) or those that fall on the water (after it, as faint as the surface lets them through).</summary>
+    private void DrawShadows(Light? sun, bool onWater)
     {
         if (casterCount == 0 || receiverCount == 0) return;
         float strength = sun != null ? MathX.Clamp01(sun.ShadowStrength) : 0.5f;
@@ -34,20 +36,21 @@ internal sealed unsafe partial class SceneRenderer
             var (min, max) = casters[i];
             float cx = (min.X + max.X) * 0.5f, cz = (min.Z + max.Z) * 0.5f;
             float top = float.NegativeInfinity;
+            bool water = false;
             for (int k = 0; k < receiverCount; k++)
             {
                 var (rmin, rmax) = receivers[k];
                 if (cx < rmin.X || cx > rmax.X || cz < rmin.Z || cz > rmax.Z) continue;
                 // A surface counts when it is below the caster's base (a little overlap allowed).
                 if (rmax.Y > min.Y + 0.1f * (max.Y - min.Y) + 0.05f) continue;
-                if (rmax.Y > top) top = rmax.Y;
+                if (rmax.Y > top) { top = rmax.Y; water = receiverIsWater[k]; }
             }
-            if (float.IsNegativeInfinity(top)) continue;
+            if (float.IsNegativeInfinity(top) || water != onWater) continue;
 
             float radius = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.75f;
             float height = MathF.Max(0f, min.Y - top);
             float fade = MathX.Clamp01(1f - height / (1.5f + radius * 4f));
-            byte a = (byte)(255f * MathX.Clamp01(strength * 1.1f) * fade);
+            byte a = (byte)(255f * MathX.Clamp01(strength * 1.1f) * fade * (water ? shadowThroughWater : 1f));
             if (a == 0) continue;
             float y = top + ShadowLift;
             Rlgl.CheckRenderBatchLimit(4);
@@ -65,17 +68,16 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Draws the sprites under the water surface (before the water, so it shows over them) or
-    /// the rest (after it).</summary>
-    private void DrawSprites(RenderSettings g, bool underWater)
+    /// <summary>Draws the sprites far first. Those under the water are left out: the opaque water shows the
+    /// bottom picture itself.</summary>
+    private void DrawSprites(RenderSettings g)
     {
         var list = g.SpriteRenderers;
         int n = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
-            if (s.Sprite == null || !s.IsActiveAndEnabled) continue;
-            if ((s.Node.Position.Y < waterLevel - 0.05f) != underWater) continue;
+            if (s.Sprite == null || !s.IsActiveAndEnabled || UnderWater(s)) continue;
             if (n == sprites.Length)
             {
                 Array.Resize(ref sprites, n * 2); Array.Resize(ref spriteKeys, n * 2); Array.Resize(ref spriteOrder, n * 2);

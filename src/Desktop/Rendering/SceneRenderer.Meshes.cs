@@ -1,22 +1,26 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using PlankRacers.Engine;
 using Raylib_cs;
-using static Raylib_cs.Raylib;
 using EMaterial = PlankRacers.Engine.Material;
 using EMesh = PlankRacers.Engine.Mesh;
+using RMesh = Raylib_cs.Mesh;
 
 namespace PlankRacers.Desktop.Rendering;
 
-// Gathering the mesh renderers into batches (opaque) and a sorted list (transparent), and drawing them.
+// Gathering the mesh renderers into batches (opaque) and a sorted list (transparent), and drawing them:
+// opaque draws nearest first, so the depth test turns away what lies behind before it is shaded.
 internal sealed unsafe partial class SceneRenderer
 {
-    /// <summary>Every opaque use of one mesh with one material this frame.</summary>
+    /// <summary>Every opaque use of one mesh with one material this frame that no static mesh covers.</summary>
     private sealed class Batch
     {
         public EMesh Mesh = null!;
         public EMaterial Material = null!;
-        public Matrix4x4[] Transforms = new Matrix4x4[8]; // Raylib layout (transposed)
+        public Matrix4x4[] Transforms = new Matrix4x4[8]; // world matrices, an object's shade in the spare row
+        public float[] Keys = new float[8];                // distances from the eye, for the order of drawing
         public int Count;
+        public int First;                                  // its first matrix in the frame's instance buffer
         public long LastFrame;
     }
 
@@ -28,18 +32,28 @@ internal sealed unsafe partial class SceneRenderer
     private readonly Stack<Batch> spareBatches = new(64);
     private long frameNumber;
 
+    // The opaque draws of the frame (batches and static meshes), sorted nearest first.
+    private object[] opaque = new object[128];
+    private float[] opaqueKeys = new float[128];
+    private int opaqueCount;
+
     private MeshRenderer[] transparent = new MeshRenderer[32];
     private Matrix4x4[] transparentWorld = new Matrix4x4[32];
     private float[] transparentKeys = new float[32];
     private int[] transparentOrder = new int[32];
+    private int[] transparentFirst = new int[32];
     private int transparentCount;
 
     // Blob shadow casters and the surfaces they fall on, as world boxes.
     private (Vector3 Min, Vector3 Max)[] casters = new (Vector3, Vector3)[64];
-    private (Vector3 Min, Vector3 Max)[] receivers = new (Vector3, Vector3)[16];
+    // Every ground tile in view is a receiver.
+    private (Vector3 Min, Vector3 Max)[] receivers = new (Vector3, Vector3)[1024];
+    private bool[] receiverIsWater = new bool[1024];
     private int casterCount, receiverCount;
+    // How much of a shadow on the water shows through its surface colour.
+    private float shadowThroughWater = 1f;
 
-    // Top of the highest water surface this frame; sprites below it are drawn before the water.
+    // Top of the highest water surface this frame; sprites below it lie under the water.
     private float waterLevel = float.NegativeInfinity;
 
     /// <summary>Set by <see cref="Collect"/> when a renderer's coming into view ran listeners that may have moved
@@ -47,11 +61,15 @@ internal sealed unsafe partial class SceneRenderer
     private bool caughtUp;
 
     /// <summary>Gathers what to draw, stamping every renderer in view or within the scene's visibility margin as
-    /// seen. When that brings looks up to date, gathers once more so the draw shows them as they are now.</summary>
+    /// seen. When that brings looks up to date, gathers once more so the draw shows them as they are now.
+    /// Then orders the draws and sends their matrices to the GPU.</summary>
     private void CollectSeen(Runtime runtime)
     {
+        drawFrame++;
         Collect(runtime);
         if (caughtUp) Collect(runtime);
+        UpdateStatics();
+        OrderDraws();
     }
 
     private void Collect(Runtime runtime)
@@ -59,6 +77,7 @@ internal sealed unsafe partial class SceneRenderer
         frameNumber++;
         liveBatches.Clear();
         transparentCount = casterCount = receiverCount = 0;
+        waterCount = 0;
         Culled = 0;
         caughtUp = false;
         waterLevel = float.NegativeInfinity;
@@ -70,14 +89,21 @@ internal sealed unsafe partial class SceneRenderer
             var r = list[i];
             if (r.Mesh == null || r.Material == null || !r.IsActiveAndEnabled || !windowLayers.Contains(r.Owner.Layer)) continue;
             var world = WorldMatrix(r, alpha);
+            bool merged = TrackStatic(r, world);
             var box = WorldBounds(r.Mesh, world);
             if (r.Material.Water) waterLevel = MathF.Max(waterLevel, box.Max.Y);
             if (!InView(box, margin)) { Culled++; continue; }
             if (r.MarkVisible()) caughtUp = true;
             if (margin > 0f && !InView(box, 0f)) { Culled++; continue; }
             if (r.CastShadow) Push(ref casters, ref casterCount, box);
-            else if (!r.Material.Transparent || r.Material.Water) Push(ref receivers, ref receiverCount, box);
+            else if (!r.Material.Transparent || r.Material.Water)
+            {
+                if (receiverCount == receiverIsWater.Length) Array.Resize(ref receiverIsWater, receiverCount * 2);
+                receiverIsWater[receiverCount] = r.Material.Water;
+                Push(ref receivers, ref receiverCount, box);
+            }
 
+            if (r.Material.Water) { AddWater(r, world); continue; }
             if (r.Material.Transparent)
             {
                 if (transparentCount == transparent.Length)
@@ -85,33 +111,18 @@ internal sealed unsafe partial class SceneRenderer
                     int n = transparent.Length * 2;
                     Array.Resize(ref transparent, n); Array.Resize(ref transparentWorld, n);
                     Array.Resize(ref transparentKeys, n); Array.Resize(ref transparentOrder, n);
+                    Array.Resize(ref transparentFirst, n);
                 }
                 var centre = (box.Min + box.Max) * 0.5f;
                 transparent[transparentCount] = r;
-                transparentWorld[transparentCount] = world;
+                transparentWorld[transparentCount] = WithShade(world, Shade(r));
                 transparentKeys[transparentCount] = -Vector3.DistanceSquared(centre, cameraPos); // far first
                 transparentOrder[transparentCount] = transparentCount;
                 transparentCount++;
                 continue;
             }
-
-            var key = (r.Mesh, r.Material);
-            if (!batches.TryGetValue(key, out var batch))
-            {
-                batch = spareBatches.Count > 0 ? spareBatches.Pop() : new Batch();
-                batch.Mesh = r.Mesh;
-                batch.Material = r.Material;
-                batch.Count = 0;
-                batches[key] = batch;
-            }
-            if (batch.LastFrame != frameNumber)
-            {
-                batch.LastFrame = frameNumber;
-                batch.Count = 0;
-                liveBatches.Add(batch);
-            }
-            if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
-            batch.Transforms[batch.Count++] = Matrix4x4.Transpose(world);
+            if (merged) continue;
+            AddToBatch(r, world, box);
         }
 
         // Forget pairs not drawn for a while, so old scenes' meshes and materials can be collected.
@@ -130,15 +141,113 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
+    /// <summary>Pixels across below which a mesh draws its simpler stand-in (<see cref="EMesh.Lod"/>), if it has one.</summary>
+    public const float LodPixels = 48f;
+
+    /// <summary>The mesh to draw for a box of this size and place: its stand-in when it would look small.</summary>
+    private EMesh LevelOfDetail(EMesh mesh, (Vector3 Min, Vector3 Max) box)
+    {
+        if (mesh.Lod == null) return mesh;
+        float across = (box.Max - box.Min).Length() * pixelsPerUnitAtOne;
+        float distance = Vector3.Distance((box.Min + box.Max) * 0.5f, cameraPos);
+        return across < LodPixels * distance ? mesh.Lod : mesh;
+    }
+
+    private void AddToBatch(MeshRenderer r, in Matrix4x4 world, (Vector3 Min, Vector3 Max) box)
+    {
+        var mesh = LevelOfDetail(r.Mesh!, box);
+        var key = (mesh, r.Material!);
+        if (!batches.TryGetValue(key, out var batch))
+        {
+            batch = spareBatches.Count > 0 ? spareBatches.Pop() : new Batch();
+            batch.Mesh = mesh;
+            batch.Material = r.Material!;
+            batch.Count = 0;
+            batches[key] = batch;
+        }
+        if (batch.LastFrame != frameNumber)
+        {
+            batch.LastFrame = frameNumber;
+            batch.Count = 0;
+            liveBatches.Add(batch);
+        }
+        if (batch.Count == batch.Transforms.Length)
+        {
+            Array.Resize(ref batch.Transforms, batch.Count * 2);
+            Array.Resize(ref batch.Keys, batch.Count * 2);
+        }
+        batch.Keys[batch.Count] = NearestDistance(box);
+        batch.Transforms[batch.Count++] = WithShade(world, Shade(r));
+    }
+
+    /// <summary>How far the box's nearest point lies from the eye (0 inside it).</summary>
+    private float NearestDistance((Vector3 Min, Vector3 Max) box) =>
+        Vector3.Distance(Vector3.Clamp(cameraPos, box.Min, box.Max), cameraPos);
+
+    /// <summary>An object's shade step: a fixed pick from its identity within ± the material's variety.</summary>
+    private static float Shade(MeshRenderer r)
+    {
+        float variety = r.Material!.ShadeVariety;
+        if (variety <= 0f) return 0f;
+        uint h = (uint)RuntimeHelpers.GetHashCode(r) * 2654435761u;
+        h ^= h >> 15;
+        return ((h & 0xFFFF) / 65535f * 2f - 1f) * variety;
+    }
+
+    // The shade rides in the spare row of the affine matrix, where the shaders read it back (and clear it).
+    private static Matrix4x4 WithShade(Matrix4x4 world, float shade)
+    {
+        world.M14 = shade;
+        return world;
+    }
+
+    /// <summary>Sorts the opaque draws nearest first (and each batch's objects too), the transparent ones far
+    /// first, and fills the frame's instance buffer in that order.</summary>
+    private void OrderDraws()
+    {
+        instances.Clear();
+        instances.Add(Matrix4x4.Identity); // static meshes: their vertices are already in the world
+        opaqueCount = 0;
+        for (int i = 0; i < liveBatches.Count; i++)
+        {
+            var b = liveBatches[i];
+            if (b.Count > 1) Array.Sort(b.Keys, b.Transforms, 0, b.Count);
+            b.First = instances.Count;
+            for (int k = 0; k < b.Count; k++) instances.Add(b.Transforms[k]);
+            AddOpaque(b, b.Keys[0]);
+        }
+        AddStaticDraws();
+        Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+
+        Array.Sort(transparentKeys, transparentOrder, 0, transparentCount);
+        for (int i = 0; i < transparentCount; i++) transparentFirst[i] = instances.Add(transparentWorld[transparentOrder[i]]);
+        instances.Upload();
+    }
+
+    private void AddOpaque(object draw, float key)
+    {
+        if (opaqueCount == opaque.Length)
+        {
+            Array.Resize(ref opaque, opaqueCount * 2);
+            Array.Resize(ref opaqueKeys, opaqueCount * 2);
+        }
+        opaque[opaqueCount] = draw;
+        opaqueKeys[opaqueCount++] = key;
+    }
+
     // View cone for culling: objects whose bounding sphere lies wholly outside it are not drawn.
     private float cullTanX, cullTanY, cullSecX, cullSecY, cullFar;
 
     /// <summary>Objects left out last frame because they were off screen (diagnostics and tests).</summary>
     public int Culled { get; private set; }
 
+    // Pixels a unit of length covers at one unit's distance.
+    private float pixelsPerUnitAtOne;
+
     private void SetUpCulling(float fieldOfView, float aspect, float far)
     {
         cullTanY = MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
+        pixelsPerUnitAtOne = TargetHeight * 0.5f / cullTanY;
         cullTanX = cullTanY * aspect;
         cullSecX = MathF.Sqrt(1f + cullTanX * cullTanX);
         cullSecY = MathF.Sqrt(1f + cullTanY * cullTanY);
@@ -178,44 +287,82 @@ internal sealed unsafe partial class SceneRenderer
         return (c - e, c + e);
     }
 
+    private GpuProgram? current;
+    private EMaterial? currentMaterial;
+    private uint currentTexture;
+
     private void DrawOpaque()
     {
-        for (int i = 0; i < liveBatches.Count; i++)
+        current = null; currentMaterial = null; currentTexture = 0;
+        for (int i = 0; i < opaqueCount; i++)
         {
-            var b = liveBatches[i];
-            if (!cache.TryGet(b.Mesh, out var mesh)) continue;
-            int mode = b.Material.Water ? 1 : 0;
-            if (b.Count >= InstancingThreshold && instanced.Valid)
+            if (opaque[i] is Batch b)
             {
-                var mat = Apply(instanced, b.Material, mode);
-                DrawMeshInstanced(mesh, mat, b.Transforms, b.Count);
-                DrawCalls++;
-                InstancedObjects += b.Count;
+                if (!cache.TryGet(b.Mesh, out var mesh)) continue;
+                DrawSurface(mesh, b.Material, b.First, b.Count);
+                if (b.Count > 1) InstancedObjects += b.Count;
             }
-            else
-            {
-                var mat = Apply(single, b.Material, mode);
-                for (int k = 0; k < b.Count; k++) DrawMesh(mesh, mat, b.Transforms[k]);
-                DrawCalls += b.Count;
-            }
+            else if (opaque[i] is StaticGroup group) DrawSurface(group.DrawLod ? group.GpuLod : group.Gpu, group.Material, 0, 1);
         }
+        Array.Clear(opaque, 0, opaqueCount);
+        EndSurfaces();
     }
 
     private void DrawTransparent()
     {
         if (transparentCount == 0) return;
-        Array.Sort(transparentKeys, transparentOrder, 0, transparentCount);
         Rlgl.DisableDepthMask();
+        current = null; currentMaterial = null; currentTexture = 0;
         for (int i = 0; i < transparentCount; i++)
         {
-            int k = transparentOrder[i];
-            var r = transparent[k];
-            if (!cache.TryGet(r.Mesh!, out var mesh)) continue;
-            var mat = Apply(single, r.Material!, r.Material!.Water ? 1 : 0);
-            DrawMesh(mesh, mat, Matrix4x4.Transpose(transparentWorld[k]));
-            DrawCalls++;
+            var r = transparent[transparentOrder[i]];
+            if (cache.TryGet(r.Mesh!, out var mesh)) DrawSurface(mesh, r.Material!, transparentFirst[i], 1);
         }
+        EndSurfaces();
         Rlgl.EnableDepthMask();
         Array.Clear(transparent, 0, transparentCount);
+    }
+
+    /// <summary>One instanced draw of <paramref name="count"/> objects from the frame's instance buffer.</summary>
+    private void DrawSurface(in RMesh mesh, EMaterial material, int first, int count)
+    {
+        var program = material.MainTexture == null ? plain : textured;
+        if (!program.Valid || program.InstanceTransform < 0) return;
+        if (program != current)
+        {
+            program.Use();
+            current = program;
+            currentMaterial = null;
+        }
+        if (material != currentMaterial)
+        {
+            program.SetMaterial(material);
+            currentMaterial = material;
+        }
+        if (material.MainTexture != null)
+        {
+            uint tex = cache.Get(material.MainTexture).Id;
+            if (tex != currentTexture)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(tex);
+                currentTexture = tex;
+            }
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        instances.Bind(program.InstanceTransform, first);
+        MeshUpload.DrawInstanced(mesh, count);
+        InstanceBuffer.Unbind(program.InstanceTransform);
+        Rlgl.DisableVertexArray();
+        DrawCalls++;
+    }
+
+    /// <summary>Hands the GL state back to Raylib's batch after our own draws.</summary>
+    private void EndSurfaces()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        current = null; currentMaterial = null; currentTexture = 0;
     }
 }

@@ -13,7 +13,6 @@ internal sealed unsafe partial class SceneRenderer
 {
     private readonly Dictionary<ERenderTexture, RRenderTexture> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> targetSeen = new(64);
-    private readonly List<Matrix4x4> targetWorld = new(64);
 
     /// <summary>The layers the window's camera draws this frame.</summary>
     private LayerMask windowLayers = LayerMask.Everything;
@@ -60,7 +59,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        SetFrameUniforms(single, g);
+        SetFrameUniforms(g);
         try
         {
             // Seen first, then drawn: coming into view may pose a model, which moves its parts.
@@ -75,9 +74,14 @@ internal sealed unsafe partial class SceneRenderer
                 r.MarkVisible();
                 targetSeen.Add(r);
             }
-            targetWorld.Clear();
-            for (int i = 0; i < targetSeen.Count; i++) targetWorld.Add(WorldMatrix(targetSeen[i], alpha));
+            // Their matrices go up first: the window's own draws refill the instance buffer afterwards.
+            instances.Clear();
+            for (int i = 0; i < targetSeen.Count; i++) instances.Add(WithShade(WorldMatrix(targetSeen[i], alpha), Shade(targetSeen[i])));
+            instances.Upload();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             DrawTargetMeshes(transparent: false);
+            Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
             DrawTargetMeshes(transparent: true);
             Rlgl.EnableDepthMask();
@@ -95,14 +99,14 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawTargetMeshes(bool transparent)
     {
+        current = null; currentMaterial = null; currentTexture = 0;
         for (int i = 0; i < targetSeen.Count; i++)
         {
             var r = targetSeen[i];
             if (r.Material!.Transparent != transparent || !cache.TryGet(r.Mesh!, out var mesh)) continue;
-            var mat = Apply(single, r.Material, 0);
-            DrawMesh(mesh, mat, Matrix4x4.Transpose(targetWorld[i]));
-            DrawCalls++;
+            DrawSurface(mesh, r.Material, i, 1);
         }
+        EndSurfaces();
     }
 
     /// <summary>The six faces of a box by their corner numbers (bit 0 x, bit 1 y, bit 2 z).</summary>

@@ -3,16 +3,15 @@ using PlankRacers.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EColor = PlankRacers.Engine.Color;
-using EMaterial = PlankRacers.Engine.Material;
-using EMesh = PlankRacers.Engine.Mesh;
 using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
 
 namespace PlankRacers.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene under the main camera: sky gradient, opaque meshes (instanced where a mesh and material
-/// repeat), blob shadows, transparent meshes back to front, sprites and particles.
+/// Draws the scene under the main camera: sky gradient, opaque meshes front to back (what stands still is
+/// merged into a few static meshes, the rest drawn instanced), the water, blob shadows, transparent meshes
+/// back to front, sprites and particles. At a <see cref="RenderScale"/> below 1 the scene is drawn into a
+/// smaller picture that is then stretched over the window, under the UI.
 /// Our world is left-handed (x right, y up, z forward) and OpenGL's eye space right-handed, so the
 /// view flips the depth axis and +x stays on the right of the picture. A mirror keeps the screen
 /// winding that a viewer in our world sees, so front faces arrive clockwise: the renderer culls
@@ -21,70 +20,36 @@ namespace PlankRacers.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
-    /// <summary>Repeats of one mesh and material from which a batch is drawn instanced.</summary>
-    public const int InstancingThreshold = 4;
-
     private const int CullFront = 0, CullBack = 1;
 
     private readonly Log log;
     private readonly GpuCache cache;
-    private readonly Program single, instanced;
+    private readonly GpuProgram plain, textured, water, shore;
+    private readonly GpuProgram[] programs;
+    private readonly InstanceBuffer instances = new();
     private readonly PlankRacers.Engine.Texture white = PlankRacers.Engine.Texture.Solid("White", EColor.White);
     private readonly PlankRacers.Engine.Texture blob = MakeBlob();
     private readonly PlankRacers.Engine.Texture dot = MakeDot();
-    private Matrix4x4 viewProj, view, proj;
+    private FrameUniforms frame;
+    private Matrix4x4 view, proj;
     private Vector3 cameraPos, cameraRight, cameraUp, cameraForward;
     private float time;
 
-    /// <summary>Objects drawn last frame, by way (diagnostics and tests).</summary>
+    /// <summary>Draw calls made last frame (diagnostics and tests).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Objects drawn last frame by instanced draws of more than one object.</summary>
     public int InstancedObjects { get; private set; }
-
-    /// <summary>One shader program with the locations the renderer sets, and a Raylib material that uses it.</summary>
-    private sealed class Program
-    {
-        public Shader Shader;
-        public RMaterial Material;
-        public int ViewProj, Mode, Time, Lit, Emission, Tiling, SunDir, SunColor, Ambient, FogColor, FogDensity, ViewPos, SkyHorizon, Shores, ShoreCount;
-        public bool Valid => Shader.Id != 0 && IsShaderValid(Shader);
-    }
 
     public SceneRenderer(Log log)
     {
         this.log = log;
         cache = new GpuCache(log);
-        single = Load(Shaders.Vertex, false);
-        instanced = Load(Shaders.VertexInstanced, true);
-        if (!single.Valid) log.Error(">>> ERROR : the lit shader did not compile; the scene draws with Raylib's default shader");
-        if (!instanced.Valid) log.Error(">>> ERROR : the instanced shader did not compile; repeated meshes draw one by one");
-    }
-
-    private Program Load(string vertex, bool isInstanced)
-    {
-        var p = new Program { Shader = LoadShaderFromMemory(vertex, Shaders.Fragment) };
-        if (isInstanced && p.Shader.Id != 0)
-        {
-            // Without this Raylib's instanced draw has nowhere to put the per-instance matrices.
-            p.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(p.Shader, "instanceTransform");
-        }
-        p.ViewProj = GetShaderLocation(p.Shader, "matViewProj");
-        p.Mode = GetShaderLocation(p.Shader, "mode");
-        p.Time = GetShaderLocation(p.Shader, "time");
-        p.Lit = GetShaderLocation(p.Shader, "lit");
-        p.Emission = GetShaderLocation(p.Shader, "emission");
-        p.Tiling = GetShaderLocation(p.Shader, "tiling");
-        p.SunDir = GetShaderLocation(p.Shader, "sunDir");
-        p.SunColor = GetShaderLocation(p.Shader, "sunColor");
-        p.Ambient = GetShaderLocation(p.Shader, "ambient");
-        p.FogColor = GetShaderLocation(p.Shader, "fogColor");
-        p.FogDensity = GetShaderLocation(p.Shader, "fogDensity");
-        p.ViewPos = GetShaderLocation(p.Shader, "viewPos");
-        p.SkyHorizon = GetShaderLocation(p.Shader, "skyHorizon");
-        p.Shores = GetShaderLocation(p.Shader, "shores");
-        p.ShoreCount = GetShaderLocation(p.Shader, "shoreCount");
-        p.Material = LoadMaterialDefault();
-        if (p.Shader.Id != 0 && IsShaderValid(p.Shader)) p.Material.Shader = p.Shader;
-        return p;
+        plain = GpuProgram.Load(log, "plain surface", Shaders.SurfaceVertex, Shaders.PlainFragment);
+        textured = GpuProgram.Load(log, "textured surface", Shaders.SurfaceVertex, Shaders.TexturedFragment);
+        water = GpuProgram.Load(log, "water", Shaders.WaterVertex, Shaders.WaterFragment(shore: false));
+        shore = GpuProgram.Load(log, "shore water", Shaders.WaterVertex, Shaders.WaterFragment(shore: true));
+        programs = new[] { plain, textured, water, shore };
+        LoadWaterLocations();
     }
 
     /// <summary>Draws one frame of <paramref name="runtime"/>'s scene; call between BeginDrawing and the UI.</summary>
@@ -100,12 +65,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             ClearBackground(ToRaylib(g.SkyHorizon));
             return;
         }
-        ClearBackground(ToRaylib(camera.DrawSky ? g.SkyHorizon : camera.Background));
         windowLayers = camera.CullingMask;
         time = (float)runtime.Time.RealNow;
 
         int width = Math.Max(1, runtime.Screen.Width), height = Math.Max(1, runtime.Screen.Height);
-        if (camera.DrawSky) DrawSky(camera, g, GetScreenWidth(), GetScreenHeight()); // 2D units
+        bool scaled = BeginScaled(GetScreenWidth(), GetScreenHeight());
+        ClearBackground(ToRaylib(camera.DrawSky ? g.SkyHorizon : camera.Background));
         SetUpCamera(camera, (float)width / height);
 
         Rlgl.DrawRenderBatchActive();
@@ -117,26 +82,31 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
-        SetFrameUniforms(single, g);
-        SetFrameUniforms(instanced, g);
-        UpdateShores(runtime);
-        SetShoreUniforms(single);
-        SetShoreUniforms(instanced);
-
         try
         {
+            SetFrameUniforms(g);
             CollectSeen(runtime);
+            // Opaque surfaces replace what lies behind them: no blending, so no reading back of the picture.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             DrawOpaque();
-            DrawShadows(g.Sun);
-            DrawSprites(g, underWater: true);
+            Rlgl.EnableColorBlend();
+            DrawShadows(g.Sun, onWater: false);
+            Rlgl.DisableColorBlend();
+            DrawWater(runtime);
+            if (camera.DrawSky) DrawSky(camera, g);
+            Rlgl.EnableColorBlend();
+            DrawShadows(g.Sun, onWater: true);
             DrawTransparent();
-            DrawSprites(g, underWater: false);
+            DrawSprites(g);
             DrawParticles(runtime);
             DrawDebug(runtime);
         }
         finally
         {
             Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableShader();
+            Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
             Rlgl.SetCullFace(CullBack);
@@ -144,6 +114,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DisableDepthTest();
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedModelview);
+            if (scaled) EndScaled(GetScreenWidth(), GetScreenHeight());
         }
     }
 
@@ -163,55 +134,55 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float near = MathF.Max(camera.Near, 0.001f), far = MathF.Max(camera.Far, near + 0.01f);
         proj = Raymath.MatrixPerspective(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathX.Deg2Rad, aspect, near, far);
         SetUpCulling(camera.FieldOfView, aspect, far);
-        viewProj = Raymath.MatrixMultiply(view, proj);
+        frame.ViewProj = Raymath.MatrixMultiply(view, proj);
     }
 
-    private void SetFrameUniforms(Program p, RenderSettings g)
+    private void SetFrameUniforms(RenderSettings g)
     {
-        if (!p.Valid) return;
         var sun = g.Sun;
-        Vector3 toSun = sun != null ? -Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, 1f, -0.4f));
-        var sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-        SetShaderValueMatrix(p.Shader, p.ViewProj, viewProj);
-        SetShaderValue(p.Shader, p.Time, time, ShaderUniformDataType.Float);
-        SetShaderValue(p.Shader, p.SunDir, toSun, ShaderUniformDataType.Vec3);
-        SetShaderValue(p.Shader, p.SunColor, sunColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(p.Shader, p.Ambient, Rgb(g.Ambient), ShaderUniformDataType.Vec3);
-        SetShaderValue(p.Shader, p.FogColor, Rgb(g.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(p.Shader, p.FogDensity, MathF.Max(0f, g.FogDensity), ShaderUniformDataType.Float);
-        SetShaderValue(p.Shader, p.ViewPos, cameraPos, ShaderUniformDataType.Vec3);
-        SetShaderValue(p.Shader, p.SkyHorizon, Rgb(g.SkyHorizon), ShaderUniformDataType.Vec3);
-    }
-
-    /// <summary>Sets the material's look on a program; returns the Raylib material to draw with.</summary>
-    private RMaterial Apply(Program p, EMaterial m, int mode)
-    {
-        var tex = cache.Get(m.MainTexture ?? white);
-        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
-        if (p.Valid)
+        frame.SunDir = sun != null ? -Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, 1f, -0.4f));
+        frame.SunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+        frame.ViewPos = cameraPos;
+        frame.Ambient = Rgb(g.Ambient);
+        frame.FogColor = Rgb(g.FogColor);
+        frame.FogDensity = MathF.Max(0f, g.FogDensity);
+        frame.SkyHorizon = Rgb(g.SkyHorizon);
+        frame.Time = time;
+        foreach (var p in programs)
         {
-            SetShaderValue(p.Shader, p.Mode, mode, ShaderUniformDataType.Int);
-            SetShaderValue(p.Shader, p.Lit, m.Lit ? 1 : 0, ShaderUniformDataType.Int);
-            SetShaderValue(p.Shader, p.Emission, Rgb(m.Emission), ShaderUniformDataType.Vec3);
-            SetShaderValue(p.Shader, p.Tiling, m.Tiling, ShaderUniformDataType.Vec2);
+            if (!p.Valid) continue;
+            p.Use();
+            p.SetFrame(frame);
         }
-        return p.Material;
     }
 
     /// <summary>Rows of the sky gradient; the colour is exact at each row edge and linear between.</summary>
     private const int SkyBands = 24;
 
+    /// <summary>Depth the sky is drawn at: just inside the far end of the depth range, so it fills only the
+    /// pixels nothing else has covered (the few metres in front of the far plane are fogged to sky anyway).</summary>
+    private const float SkyDepth = 0.99999f;
+
     /// <summary>
-    /// The sky gradient, drawn flat before the 3D pass: each screen row gets the colour of the view
-    /// ray's height above the horizon through the picture's centre column (cameras do not roll), so
-    /// the horizon follows the camera's pitch. Vertex colours only: far cheaper than a shaded dome.
+    /// The sky gradient, drawn flat after the opaque scene and behind it: each screen row gets the colour of the
+    /// view ray's height above the horizon through the picture's centre column (cameras do not roll), so the
+    /// horizon follows the camera's pitch. Vertex colours only: far cheaper than a shaded dome, and only the
+    /// open sky is shaded.
     /// </summary>
-    private static void DrawSky(Camera camera, RenderSettings g, int width, int height)
+    private void DrawSky(Camera camera, RenderSettings g)
     {
+        int width = TargetWidth, height = TargetHeight;
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0f, 1f)); // as Raylib draws 2D
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         var rot = camera.Node.Rotation;
         float tan = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
+        // In this projection a depth of z maps to -z.
+        float z = -SkyDepth;
+        Rlgl.Begin(DrawMode.Quads);
         RColor previous = default;
+        bool previousBelow = false;
         for (int i = 0; i <= SkyBands; i++)
         {
             float ndcY = 1f - 2f * i / SkyBands;
@@ -219,14 +190,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             float up = MathX.Clamp01(dir.Y);
             float t = 1f - MathF.Pow(1f - up, 2.5f); // eases out of the horizon haze with no kink
             var colour = ToRaylib(EColor.Lerp(g.SkyHorizon, g.SkyTop, t));
-            if (i > 0)
+            // A band wholly below the horizon has the horizon's colour, which the picture was cleared to.
+            bool belowHorizon = dir.Y <= 0f && previousBelow;
+            previousBelow = dir.Y <= 0f;
+            if (i > 0 && !belowHorizon)
             {
-                int y0 = height * (i - 1) / SkyBands, y1 = height * i / SkyBands;
-                DrawRectangleGradientV(0, y0, width, y1 - y0, previous, colour);
+                float y0 = height * (i - 1) / (float)SkyBands, y1 = height * i / (float)SkyBands;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(previous.R, previous.G, previous.B, 255); Rlgl.Vertex3f(0, y0, z);
+                Rlgl.Color4ub(colour.R, colour.G, colour.B, 255); Rlgl.Vertex3f(0, y1, z);
+                Rlgl.Vertex3f(width, y1, z);
+                Rlgl.Color4ub(previous.R, previous.G, previous.B, 255); Rlgl.Vertex3f(width, y0, z);
             }
             previous = colour;
         }
+        Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
     }
 
     private static PlankRacers.Engine.Texture MakeBlob() =>
@@ -256,13 +240,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         DisposeTargets();
+        DisposeStatics();
+        DisposeWarmUp();
+        DisposeWater();
+        DisposeScaled();
+        instances.Dispose();
         cache.Dispose();
-        foreach (var p in new[] { single, instanced })
-        {
-            // The material shares the shader; free the maps array only, then the shader.
-            if (p.Material.Maps != null) MemFree(p.Material.Maps);
-            p.Material.Maps = null;
-            if (p.Shader.Id != 0) UnloadShader(p.Shader);
-        }
+        foreach (var p in programs) p.Dispose();
     }
 }

@@ -27,6 +27,7 @@ public sealed unsafe partial class UiPainter : IDisposable
     // Caches of labels no longer drawn serve the next label shown, with their line buffers.
     private readonly Stack<TextCache> spareTexts = new(16);
     private int frame;
+    private UiSystem? prepared;
     private float screenHeight;
     private float toRaylib = 1f;
     private bool disposed;
@@ -46,13 +47,41 @@ public sealed unsafe partial class UiPainter : IDisposable
         textures = new TextureCache(log);
     }
 
-    /// <summary>Draws the UI of <paramref name="runtime"/>; call inside BeginDrawing, after the 3D pass.</summary>
+    /// <summary>Lays the UI of <paramref name="runtime"/> out for drawing and gathers what it draws; true when an
+    /// opaque picture on a screen canvas covers the whole window, so the 3D scene behind it need not be drawn.
+    /// Call inside BeginDrawing, before the 3D pass.</summary>
+    public bool Prepare(Runtime runtime)
+    {
+        prepared = null;
+        if (disposed) return false;
+        var ui = runtime.GetSystem<UiSystem>();
+        if (ui == null) return false;
+        if (ui.MeasureText != fonts.Measure) ui.MeasureText = fonts.Measure;
+        ui.Prepare();
+        ui.BuildDrawList(items);
+        prepared = ui;
+        var screen = new RectF(0f, 0f, runtime.Screen.Width, runtime.Screen.Height);
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].Graphic is Image img && Covers(img, items[i], screen)) return true;
+        return false;
+    }
+
+    private static bool Covers(Image img, UiDrawItem item, RectF screen)
+    {
+        if (item.Canvas.Mode != CanvasMode.Screen || img.Rect == null || item.Alpha < 1f || img.DrawColor.A < 1f) return false;
+        if (img.Sprite != null || img.Fill != FillMethod.None || img.CornerRadius > 0f) return false;
+        var box = img.DrawRect();
+        return box.X <= screen.X && box.Y <= screen.Y && box.Right >= screen.Right && box.Top >= screen.Top;
+    }
+
+    /// <summary>Draws the UI gathered by <see cref="Prepare"/>; call inside BeginDrawing, after the 3D pass.</summary>
     public void Draw(Runtime runtime)
     {
         if (disposed) return;
-        var ui = runtime.GetSystem<UiSystem>();
+        if (prepared == null) Prepare(runtime);
+        var ui = prepared;
+        prepared = null;
         if (ui == null) return;
-        if (ui.MeasureText != fonts.Measure) ui.MeasureText = fonts.Measure;
         frame++;
 
         // Raylib draws in screen coordinates from the top left; ours are pixels from the bottom left.
@@ -60,8 +89,6 @@ public sealed unsafe partial class UiPainter : IDisposable
         toRaylib = runtime.Screen.Width > 0 ? Raylib.GetScreenWidth() / (float)runtime.Screen.Width : 1f;
         if (!float.IsFinite(toRaylib) || toRaylib <= 0f) toRaylib = 1f;
 
-        ui.Prepare();
-        ui.BuildDrawList(items);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -74,8 +101,31 @@ public sealed unsafe partial class UiPainter : IDisposable
             catch (Exception e) { log.Exception(e, $"drawing {item.Graphic}"); }
         }
         DrawCaret(ui, runtime);
+        DrawSelection(ui, runtime);
         if ((frame & 255) == 0) DropStaleTexts();
     }
+
+    /// <summary>A pulsing white ring round the button chosen with the keyboard or a gamepad.</summary>
+    private void DrawSelection(UiSystem ui, Runtime runtime)
+    {
+        var button = ui.Selected;
+        var rect = button?.Rect;
+        var canvas = rect?.Canvas;
+        if (button == null || rect == null || canvas == null) return;
+        float k = canvas.ScaleFactor * rect.LossyScale.X;
+        float pad = 5f * k;
+        var r = rect.ScreenRect;
+        var ring = new RectF(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        float radius = (button.Target as Image)?.CornerRadius * k + pad ?? pad;
+        float roundness = Math.Clamp(radius / (MathF.Min(ring.Width, ring.Height) * 0.5f), 0f, 1f);
+        float pulse = 0.75f + 0.25f * MathF.Sin((float)runtime.Time.RealNow * 6f);
+        var color = ToRaylib(new EColor(1f, 1f, 1f, pulse), 1f);
+        Raylib.DrawRectangleRoundedLinesEx(ToRaylib(ring), roundness, 12, MathF.Max(3f, 4f * k) * toRaylib, color);
+        Raylib.DrawRectangleRoundedLinesEx(ToRaylib(new RectF(ring.X - 3f * k, ring.Y - 3f * k, ring.Width + 6f * k, ring.Height + 6f * k)),
+            roundness, 12, MathF.Max(1.5f, 2f * k) * toRaylib, ToRaylib(UiInk, pulse));
+    }
+
+    private static readonly EColor UiInk = EColor.FromHex("#1D2B53");
 
     // ---- coordinates and colours ---------------------------------------------------------------
 
@@ -112,6 +162,7 @@ public sealed unsafe partial class UiPainter : IDisposable
         float alignH = text.Alignment.Horizontal();
         float alignV = text.Alignment.Vertical();
         float top = box.Top - (box.Height - blockHeight) * (1f - alignV);
+        fonts.Need(text.Content);
         var font = fonts.For(text.Bold);
         float spacing = fonts.Spacing(size);
         float kx = canvas.ScaleFactor * rect.LossyScale.X;
@@ -165,7 +216,10 @@ public sealed unsafe partial class UiPainter : IDisposable
             if (texts.Remove(t, out var cache)) spareTexts.Push(cache);
     }
 
-    /// <summary>A blinking bar after the focused field's text.</summary>
+    /// <summary>The tint over a field's selected text.</summary>
+    private static readonly EColor SelectionColour = new(0.25f, 0.55f, 1f, 0.35f);
+
+    /// <summary>A blinking bar after the focused field's text, or a highlight over it while it is all selected.</summary>
     private void DrawCaret(UiSystem ui, Runtime runtime)
     {
         var field = ui.Focused;
@@ -173,7 +227,6 @@ public sealed unsafe partial class UiPainter : IDisposable
         var rect = label?.Rect;
         var canvas = rect?.Canvas;
         if (label == null || rect == null || canvas == null || !label.IsActiveAndEnabled) return;
-        if ((int)(runtime.Time.RealNow * 2.0) % 2 == 1) return;
         float k = canvas.ScaleFactor * rect.LossyScale.Y;
         var lines = label.Lines;
         float width = lines.Count > 0 ? lines[^1].Width * k : 0f;
@@ -181,6 +234,14 @@ public sealed unsafe partial class UiPainter : IDisposable
         float size = label.UsedFontSize * k;
         float x = box.X + (box.Width - width) * label.Alignment.Horizontal() + width + 2f;
         float y = box.Y + (box.Height - size) * label.Alignment.Vertical();
+        if (field!.IsAllSelected)
+        {
+            // The selected text under a steady highlight: typing replaces it.
+            var marked = new RectF(x - width - 4f, y - size * 0.08f, width + 4f, size * 1.16f);
+            Raylib.DrawRectangleRec(ToRaylib(marked), ToRaylib(SelectionColour, CanvasGroup.EffectiveAlpha(label.Owner)));
+            return;
+        }
+        if ((int)(runtime.Time.RealNow * 2.0) % 2 == 1) return;
         Raylib.DrawRectangleRec(ToRaylib(new RectF(x, y, MathF.Max(2f, size * 0.06f), size)), ToRaylib(label.DrawColor, CanvasGroup.EffectiveAlpha(label.Owner)));
     }
 

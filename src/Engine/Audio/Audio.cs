@@ -42,6 +42,9 @@ public sealed class SilentAudioDevice : IAudioDevice
     public void Dispose() { }
 }
 
+/// <summary>What an output plays, for the player's volume controls: music, or every other sound.</summary>
+public enum AudioGroup { Effects, Music }
+
 /// <summary>One sound started, as the audio system saw it (tests and diagnostics read these).</summary>
 public readonly record struct PlayedSound(string Clip, float Volume, bool Loop, double RealTime, string Output);
 
@@ -57,6 +60,8 @@ public sealed class AudioSystem : IDisposable, IFrameSystem
     public const int PlayedKept = 4096;
 
     private readonly List<PlayedSound> played = new(PlayedKept);
+    private readonly List<AudioOutput> outputs = new(8);
+    private readonly float[] groupVolumes = { 1f, 1f };
 
     internal AudioSystem(Runtime runtime, IAudioDevice device)
     {
@@ -70,14 +75,33 @@ public sealed class AudioSystem : IDisposable, IFrameSystem
     /// <summary>Scales every output (0 to 1).</summary>
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>The player's volume of a group (0 to 1), applied over every output of the group.</summary>
+    public float GroupVolume(AudioGroup group) => groupVolumes[(int)group];
+
+    /// <summary>Sets a group's volume (clamped to 0 to 1; not a number counts as 1). Sounds of the group
+    /// that play on through their output (music) change at once; one-shots already started keep theirs.</summary>
+    public void SetGroupVolume(AudioGroup group, float volume)
+    {
+        volume = float.IsNaN(volume) ? 1f : Math.Clamp(volume, 0f, 1f);
+        if (groupVolumes[(int)group] == volume) return;
+        groupVolumes[(int)group] = volume;
+        for (int i = 0; i < outputs.Count; i++)
+            if (outputs[i].Group == group) outputs[i].ReapplyVolume();
+    }
+
+    internal void Register(AudioOutput output) { if (!outputs.Contains(output)) outputs.Add(output); }
+    internal void Unregister(AudioOutput output) => outputs.Remove(output);
+
+    private float DeviceVolume(float volume, AudioGroup group) => Math.Clamp(volume * MasterVolume * groupVolumes[(int)group], 0f, 1f);
+
     /// <summary>The sounds started since the runtime began, oldest first: the last <see cref="PlayedKept"/> at most.</summary>
     public IReadOnlyList<PlayedSound> Played => played;
 
-    internal int Start(AudioClip clip, float volume, bool loop, string output)
+    internal int Start(AudioClip clip, float volume, bool loop, string output, AudioGroup group)
     {
         if (played.Count >= PlayedKept) played.RemoveRange(0, PlayedKept / 2);
         played.Add(new PlayedSound(clip.Name, volume, loop, runtime.Time.RealNow, output));
-        try { return Device.Play(clip, Math.Clamp(volume * MasterVolume, 0f, 1f), loop); }
+        try { return Device.Play(clip, DeviceVolume(volume, group), loop); }
         catch (Exception e) { runtime.Log.Error($">>> ERROR : sound '{clip.Name}' could not play: {e.Message}"); return -1; }
     }
 
@@ -89,10 +113,10 @@ public sealed class AudioSystem : IDisposable, IFrameSystem
 
     private bool volumeFailed;
 
-    internal void SetVolume(int voice, float volume)
+    internal void SetVolume(int voice, float volume, AudioGroup group)
     {
         if (voice < 0) return;
-        try { Device.SetVolume(voice, Math.Clamp(volume * MasterVolume, 0f, 1f)); }
+        try { Device.SetVolume(voice, DeviceVolume(volume, group)); }
         catch (Exception e)
         {
             // Volumes change every frame of a fade: one line says the device refuses them.
@@ -122,6 +146,9 @@ public sealed class AudioOutput : Component
     public bool Loop;
     public bool PlayOnEnable;
 
+    /// <summary>Whose volume control this output follows.</summary>
+    public AudioGroup Group = AudioGroup.Effects;
+
     [NotCopied] private int voice = -1;
     [NotCopied] private double startedAt = double.NegativeInfinity;
 
@@ -134,7 +161,7 @@ public sealed class AudioOutput : Component
     {
         if (Clip == null) return;
         Stop();
-        voice = Runtime.Audio.Start(Clip, Volume, Loop, Owner.Name);
+        voice = Runtime.Audio.Start(Clip, Volume, Loop, Owner.Name, Group);
         startedAt = Runtime.Time.RealNow;
     }
 
@@ -149,16 +176,27 @@ public sealed class AudioOutput : Component
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        Runtime.Audio.Start(clip, Volume * volumeScale, false, Owner.Name);
+        Runtime.Audio.Start(clip, Volume * volumeScale, false, Owner.Name, Group);
     }
 
     /// <summary>Changes the volume, also of the clip that is playing.</summary>
     public void SetVolume(float volume)
     {
         Volume = volume;
-        Runtime.Audio.SetVolume(voice, volume);
+        Runtime.Audio.SetVolume(voice, volume, Group);
     }
 
-    protected internal override void OnEnable() { if (PlayOnEnable) Play(); }
-    protected internal override void OnDisable() => Stop();
+    internal void ReapplyVolume() => Runtime.Audio.SetVolume(voice, Volume, Group);
+
+    protected internal override void OnEnable()
+    {
+        Runtime.Audio.Register(this);
+        if (PlayOnEnable) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Stop();
+        Runtime.Audio.Unregister(this);
+    }
 }

@@ -137,8 +137,9 @@ public sealed class Runtime : IDisposable
 
         Time.FrameCount++;
         Time.UnscaledDeltaTime = realDelta;
+        Time.UnscaledGameDeltaTime = Time.Paused ? 0f : realDelta;
         Time.RealNow += realDelta;
-        float scaled = realDelta * Time.TimeScale;
+        float scaled = Time.Paused ? 0f : realDelta * Time.TimeScale;
 
         var prof = PhaseTimes;
         prof?.BeginFrame();

@@ -7,7 +7,7 @@ namespace PlankRacers.Engine;
 /// <see cref="Duration"/> seconds, start values picked from the runtime's shared random generator,
 /// gravity, size and colour over life. Particles live in a pre-sized array of <see cref="MaxParticles"/>;
 /// nothing is allocated per frame. Playing effects are stepped by <see cref="ParticleSystem"/> in the
-/// animation phase on game time. The node's scale scales the shape, speeds and sizes, so a pooled copy
+/// animation phase on game time (on real time with <see cref="UnscaledTime"/>). The node's scale scales the shape, speeds and sizes, so a pooled copy
 /// can be played at any size. Copies play independently: all run-time state is per copy.
 /// </summary>
 public sealed class ParticleEffect : Component
@@ -22,6 +22,10 @@ public sealed class ParticleEffect : Component
 
     /// <summary>Play whenever the component becomes live (shown, enabled, or copied live).</summary>
     public bool PlayOnEnable = true;
+
+    /// <summary>Runs on real time: a slowed game (<see cref="Time.TimeScale"/>) does not slow it. For effects that
+    /// mark a moment the game slows down for, such as a splash behind an offer.</summary>
+    public bool UnscaledTime;
 
     /// <summary>Most particles alive at once; the buffer is sized to it when the effect is created or played.</summary>
     public int MaxParticles = 64;
@@ -86,6 +90,9 @@ public sealed class ParticleEffect : Component
     [NotCopied] private double emitCarry;
     [NotCopied] private bool emitting;
     [NotCopied] private int outputVersion = -1;
+    // The drawn particles are worked out when first read after a simulation step: a run without a window
+    // never reads them.
+    [NotCopied] private bool outputStale;
     // Made with the component (copies are made as pools fill), not at the first play mid-race.
     [NotCopied] private readonly List<ParticleEffect> family = new(4);
     [NotCopied] internal int SystemIndex = -1;
@@ -109,7 +116,7 @@ public sealed class ParticleEffect : Component
         {
             if (output == null || count == 0) return ReadOnlySpan<Particle>.Empty;
             // Local particles follow their node even when it moved after the animation phase.
-            if (Space == SimulationSpace.Local && IsAttached && outputVersion != Node.Version) BuildOutput();
+            if (outputStale || Space == SimulationSpace.Local && IsAttached && outputVersion != Node.Version) BuildOutput();
             return new ReadOnlySpan<Particle>(output, 0, count);
         }
     }
@@ -214,7 +221,7 @@ public sealed class ParticleEffect : Component
             Age(dt);
             if (emitting) Emit(dt);
         }
-        BuildOutput();
+        outputStale = true;
     }
 
     private float ScaleFactor()
@@ -370,5 +377,6 @@ public sealed class ParticleEffect : Component
             o[i] = new Particle(local ? Vector3.Transform(p.Position, m) : p.Position, size, colour, p.Rotation);
         }
         outputVersion = Node.Version;
+        outputStale = false;
     }
 }

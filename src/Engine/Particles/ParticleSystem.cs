@@ -45,7 +45,8 @@ public sealed class ParticleSystem : IFrameSystem
         effects.RemoveAt(last);
     }
 
-    /// <summary>Advances every playing effect by <paramref name="deltaTime"/> seconds of game time.</summary>
+    /// <summary>Advances every playing effect by <paramref name="deltaTime"/> seconds of game time (those on
+    /// real time by the frame's real seconds).</summary>
     public void Update(float deltaTime)
     {
         // Effects that finish unregister themselves (swap with the last), so walk from the end.
@@ -53,7 +54,7 @@ public sealed class ParticleSystem : IFrameSystem
         {
             if (i >= effects.Count) continue;
             var e = effects[i];
-            e.Simulate(deltaTime);
+            e.Simulate(e.UnscaledTime ? e.Time.UnscaledDeltaTime : deltaTime);
             if (!e.IsPlaying) Unregister(e);
         }
     }

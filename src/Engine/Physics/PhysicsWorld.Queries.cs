@@ -124,15 +124,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Box sweeps answered by the vertical short cut (diagnostics).</summary>
     internal int VerticalFastCount;
 
+    /// <summary>Code moves of dynamic bodies that skipped the sweep as clearly free (diagnostics).</summary>
+    internal int ClearMoveCount;
+
     /// <summary>
     /// The common sweep (a racer's ground test, every step) done exactly and cheaply: an upright box
-    /// moved straight up or down against boxes that are upright too (turned about the vertical only).
-    /// Moving vertically, the footprints keep their overlap, so the box meets a candidate when its
-    /// bottom (or top) reaches the candidate's top (or bottom), if the footprints overlap at all.
-    /// Anything else (a tilted box anywhere) is left to the general sweep, and so is a query that is
-    /// within a hair of a different answer (footprints all but touching, two candidates of different
-    /// tags at the same distance, a face at the very end of the sweep): the general sweep has its own
-    /// tolerance there, and a race must not depend on which path answered.
+    /// moved straight up or down. Against a box that is upright too (turned about the vertical only)
+    /// the footprints keep their overlap, so the box meets it when its bottom (or top) reaches the
+    /// candidate's top (or bottom), if the footprints overlap at all; a tilted box (a sloping shore) is
+    /// met where <see cref="BoxImpact"/> finds. Anything else is left to the general sweep, and so is a
+    /// query that is within a hair of a different answer (footprints all but touching, two candidates of
+    /// different tags at the same distance, a face at the very end of the sweep, a tilted box met at an
+    /// edge): the general sweep has its own tolerance there, and a race must not depend on which path
+    /// answered.
     /// </summary>
     private VerticalCast TryVerticalBoxCast(Vector3 center, Vector3 half, Vector3 dir, Quaternion rotation, float maxDistance, out RaycastHit hit)
     {
@@ -152,31 +156,45 @@ public sealed partial class PhysicsWorld
         var result = VerticalCast.Miss;
         float best = float.PositiveInfinity;
         ColliderState? found = null;
+        Vector3 bestNormal = default, bestPoint = default;
         for (int i = 0; i < candidates.Count; i++)
         {
             if (!SweepPreFilter(candidates[i])) continue;
             var st = ColliderShape.StateOf(candidates[i])!;
             st.WorldBox(out var oc, out var oq);
-            if (!IsUpright(oq, upright)) { result = VerticalCast.NotApplicable; break; }
             var oh = st.HalfExtents;
-            float apart = FootprintGap(center, half, localX, oc, oh, Vector3.Transform(Vector3.UnitX, oq));
-            if (MathF.Abs(apart) < NearTouch) { result = VerticalCast.NotApplicable; break; }
-            if (apart > 0f) continue;
-            // Distance the leading face travels to the candidate's facing face; a box that overlaps the
-            // candidate at the start (or touches it there) does not report it.
-            float gap = sign < 0f ? (center.Y - half.Y) - (oc.Y + oh.Y) : (oc.Y - oh.Y) - (center.Y + half.Y);
-            if (MathF.Abs(gap) < NearTouch || MathF.Abs(gap - maxDistance) < NearTouch) { result = VerticalCast.NotApplicable; break; }
-            if (gap < 0f || gap > maxDistance) continue;
+            float gap;
+            Vector3 normal, point;
+            if (IsUpright(oq, upright))
+            {
+                float apart = FootprintGap(center, half, localX, oc, oh, Vector3.Transform(Vector3.UnitX, oq));
+                if (MathF.Abs(apart) < NearTouch) { result = VerticalCast.NotApplicable; break; }
+                if (apart > 0f) continue;
+                // Distance the leading face travels to the candidate's facing face; a box that overlaps the
+                // candidate at the start (or touches it there) does not report it.
+                gap = sign < 0f ? (center.Y - half.Y) - (oc.Y + oh.Y) : (oc.Y - oh.Y) - (center.Y + half.Y);
+                if (MathF.Abs(gap) < NearTouch || MathF.Abs(gap - maxDistance) < NearTouch) { result = VerticalCast.NotApplicable; break; }
+                if (gap < 0f || gap > maxDistance) continue;
+                normal = new Vector3(0f, -sign, 0f);
+                point = center + dir * gap + new Vector3(0f, sign * half.Y, 0f);
+            }
+            else
+            {
+                // A tilted box (a sloping shore), met where the separating axes say.
+                var impact = BoxImpact.Find(center, half, rotation, dir, maxDistance, oc, oh, oq, NearTouch, out gap, out normal, out point);
+                if (impact == BoxImpact.Impact.Unclear) { result = VerticalCast.NotApplicable; break; }
+                if (impact == BoxImpact.Impact.None) continue;
+            }
             if (found != null && MathF.Abs(gap - best) < NearTouch && found.Collider.Tag != st.Collider.Tag) { result = VerticalCast.NotApplicable; break; }
-            if (gap < best) { best = gap; found = st; }
+            if (gap < best) { best = gap; found = st; bestNormal = normal; bestPoint = point; }
         }
         candidates.Clear();
         if (result == VerticalCast.NotApplicable) return result;
         VerticalFastCount++;
         if (found == null) return result;
         hit.Distance = best;
-        hit.Normal = new Vector3(0f, -sign, 0f);
-        hit.Point = center + dir * best + new Vector3(0f, sign * half.Y, 0f);
+        hit.Normal = bestNormal;
+        hit.Point = bestPoint;
         hit.Collider = found.Collider;
         return VerticalCast.Hit;
     }
@@ -230,7 +248,7 @@ public sealed partial class PhysicsWorld
         var rb = b.Rb!;
         var rot = rb.Data.Orientation.ToQ();
         movingBody = b;
-        if (MoveIsClear(b, from, move, rot, shrink)) { movingBody = null; return move; }
+        if (MoveIsClear(b, from, move, rot, shrink)) { ClearMoveCount++; movingBody = null; return move; }
         var done = Vector3.Zero;
         for (int pass = 0; pass < 2 && move.LengthSquared() > 1e-12f; pass++)
         {
@@ -265,20 +283,23 @@ public sealed partial class PhysicsWorld
     private const float ClearMargin = 5e-3f;
 
     /// <summary>
-    /// Most code moves (a racer running along the ground, every step) meet nothing: when the bounds of
-    /// each (shrunk) box over the whole move stay clear of every solid box around, by a margin well
-    /// above the general sweep's tolerance, the sweep would find nothing either and is skipped.
+    /// Most code moves (a racer running along the ground, every step) meet nothing: when each (shrunk)
+    /// box over the whole move stays clear of every solid box around, by a margin well above the general
+    /// sweep's tolerance, the sweep would find nothing either and is skipped. Boxes whose bounds meet the
+    /// move's are looked at exactly (<see cref="BoxImpact"/>).
     /// </summary>
     private bool MoveIsClear(Body b, Vector3 from, Vector3 move, Quaternion rot, float shrink)
     {
         if (!VerticalFastPath) return false;
+        float length = move.Length();
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             var s = b.Colliders[i];
             if (s.IsTrigger) continue;
             var half = Vector3.Max(s.HalfExtents - new Vector3(shrink), new Vector3(MinExtent));
             var pos = from + Vector3.Transform(s.Center, rot);
-            var ext = AabbReach(half, rot * s.Rotation);
+            var turn = rot * s.Rotation;
+            var ext = AabbReach(half, turn);
             var lo = Vector3.Min(pos, pos + move) - ext - new Vector3(ClearMargin);
             var hi = Vector3.Max(pos, pos + move) + ext + new Vector3(ClearMargin);
             var bounds = new JBoundingBox(lo.ToJ(), hi.ToJ());
@@ -290,7 +311,10 @@ public sealed partial class PhysicsWorld
                 var other = ColliderShape.StateOf(candidates[k])!;
                 other.WorldBox(out var oc, out var oq);
                 var oext = AabbReach(other.HalfExtents, oq);
-                if (oc.X + oext.X > lo.X && oc.X - oext.X < hi.X && oc.Y + oext.Y > lo.Y && oc.Y - oext.Y < hi.Y && oc.Z + oext.Z > lo.Z && oc.Z - oext.Z < hi.Z)
+                if (oc.X + oext.X > lo.X && oc.X - oext.X < hi.X && oc.Y + oext.Y > lo.Y && oc.Y - oext.Y < hi.Y && oc.Z + oext.Z > lo.Z && oc.Z - oext.Z < hi.Z
+                    // Bounds that meet can still hold a box the move clearly misses, or one it starts inside
+                    // (racers leaning on each other), which the sweep does not report either.
+                    && (length < 1e-6f || BoxImpact.Find(pos, half, turn, move / length, length, oc, other.HalfExtents, oq, ClearMargin, out _, out _, out _) != BoxImpact.Impact.None))
                 {
                     candidates.Clear();
                     return false;

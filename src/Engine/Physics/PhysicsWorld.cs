@@ -66,6 +66,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         world.DynamicTree.Filter = (a, b) => !(a is CenteredBoxShape && b is CenteredBoxShape)
             && ColliderShape.StateOf(a) is not { IsTrigger: true } && ColliderShape.StateOf(b) is not { IsTrigger: true }
             && sameBody(a, b);
+        // The library's tree maintenance reinserts a budget of leaves from the root every step, and nearly
+        // all of a course's leaves are static boxes (ground tiles, shores, laid planks) that never move and
+        // already sit where they were inserted. Left on, it walked those boxes step after step; the moving
+        // leaves (racers, thrown planks) are reinserted anyway whenever they leave their boxes.
+        world.DynamicTree.EnableAutomaticOptimization = false;
         pairTable = new PairTableTrim(world.DynamicTree, runtime.Log);
         contactFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = contactFilter;

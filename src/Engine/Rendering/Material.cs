@@ -30,8 +30,13 @@ public sealed class Material : ISharedAsset
     /// <summary>Animated water surface: the renderer scrolls and ripples the texture.</summary>
     public bool Water { get; set; }
 
+    /// <summary>How much the objects drawn with it differ in shade, as a fraction: each is drawn up to this much
+    /// lighter or darker, always the same for one object, so many copies side by side read as separate pieces
+    /// (0 = all alike).</summary>
+    public float ShadeVariety { get; set; }
+
     public Material Clone(string? name = null) => new(name ?? Name, Color, MainTexture)
     {
-        Tiling = Tiling, Emission = Emission, Lit = Lit, Transparent = Transparent, Water = Water,
+        Tiling = Tiling, Emission = Emission, Lit = Lit, Transparent = Transparent, Water = Water, ShadeVariety = ShadeVariety,
     };
 }

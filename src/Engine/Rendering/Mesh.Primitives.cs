@@ -75,8 +75,16 @@ public sealed partial class Mesh
         return b.Build(name);
     }
 
-    /// <summary>A sphere of diameter 1 made of <paramref name="segments"/> slices and <paramref name="rings"/> stacks.</summary>
+    /// <summary>A sphere of diameter 1 made of <paramref name="segments"/> slices and <paramref name="rings"/> stacks;
+    /// one of more than 12 slices gets a stand-in of half as many (<see cref="Lod"/>).</summary>
     public static Mesh Sphere(int segments = 24, int rings = 16, string name = "Sphere")
+    {
+        var sphere = MakeSphere(segments, rings, name);
+        if (segments > 12) sphere.Lod = MakeSphere(segments / 2, Math.Max(4, rings / 2), name + " far");
+        return sphere;
+    }
+
+    private static Mesh MakeSphere(int segments, int rings, string name)
     {
         int s = Math.Clamp(segments, 3, 1024), r = Math.Clamp(rings, 2, 1024);
         var b = new MeshBuilder((s + 1) * (r + 1), s * r * 6);

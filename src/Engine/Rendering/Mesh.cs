@@ -31,6 +31,10 @@ public sealed partial class Mesh : ISharedAsset
     public Vector3 BoundsMax { get; private set; }
     public int Version { get; private set; } = 1;
 
+    /// <summary>A simpler stand-in for the same shape (within the same bounds), drawn in its place where the mesh
+    /// would cover only a few dozen pixels of the screen; null draws this mesh at every size.</summary>
+    public Mesh? Lod { get; set; }
+
     public void Apply() { RecalculateBounds(); Version++; }
 
     private void RecalculateBounds()

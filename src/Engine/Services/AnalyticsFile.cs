@@ -121,7 +121,7 @@ public sealed class AnalyticsFile
         if (problem == null && end < bytes.Length && bytes[end] != (byte)'{') problem = "the end of the file is not a record";
         if (problem != null)
         {
-            DataFile.MoveAside(path, problem, log);
+            DataFile.MoveAside(path, "(file): " + problem, log);
             return;
         }
         if (end < bytes.Length)

@@ -48,18 +48,35 @@ public static class DataFile
         }
     }
 
-    /// <summary>Moves an unreadable file aside and logs why; the caller then starts empty.</summary>
+    /// <summary>Moves an unreadable file aside and logs why as "file: field: problem" (<paramref name="problem"/>
+    /// is "field: problem", the field "(file)" for the whole file); the caller then starts empty.</summary>
     public static void MoveAside(string path, string problem, Log log)
     {
         string aside = $"{path}.bad-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
+        string file = Path.GetFileName(path);
         try
         {
             File.Move(path, aside);
-            log.Error($">>> ERROR : '{path}' is unreadable ({problem}); moved aside to '{aside}' and starting empty");
+            log.Error($">>> ERROR : {file}: {problem}; the file is unreadable, moved aside to '{aside}', starting empty");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($">>> ERROR : '{path}' is unreadable ({problem}) and could not be moved aside ({e.Message}); starting empty");
+            log.Error($">>> ERROR : {file}: {problem}; the file is unreadable and could not be moved aside ({e.Message}), starting empty");
         }
+    }
+
+    /// <summary>A serializer's refusal as "field: problem": the field from its path ($.list[2].name is
+    /// list[2].name, the whole file (file)), the problem its message without the position, cleaned.</summary>
+    public static string Problem(System.Text.Json.JsonException e)
+    {
+        string field = e.Path is { Length: > 1 } p ? (p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : p[1..]) : "";
+        if (field.Trim().Length == 0) field = "(file)";
+        string message = e.Message;
+        foreach (var cut in new[] { " Path: ", " LineNumber: ", " | LineNumber" })
+        {
+            int at = message.IndexOf(cut, StringComparison.Ordinal);
+            if (at > 0) message = message[..at];
+        }
+        return $"{LogText.Clean(field)}: {LogText.Clean(message, 200)}";
     }
 }

@@ -12,8 +12,19 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
+/// <summary>Gamepad buttons by position, whatever the pad prints on them: South is the bottom face
+/// button (A on an Xbox pad, the cross on a PlayStation pad), East the right one, and so on.</summary>
+public enum PadButton
+{
+    South, East, West, North, LeftShoulder, RightShoulder, LeftTrigger, RightTrigger,
+    Back, Start, Guide, LeftStick, RightStick, DpadUp, DpadDown, DpadLeft, DpadRight,
+}
+
+/// <summary>Gamepad axes. Sticks run from -1 to 1 with x to the right and y up; triggers from 0 to 1.</summary>
+public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+
 /// <summary>
-/// The primary pointer and the keyboard as of this frame. Positions are pixels with the origin at the
+/// The primary pointer, the keyboard and the first gamepad as of this frame. Positions are pixels with the origin at the
 /// bottom left of the window and y up. Hosts feed it once per frame before stepping; tests feed it too.
 /// </summary>
 public sealed class Input
@@ -25,6 +36,10 @@ public sealed class Input
     private readonly bool[] repeated = new bool[KeyCount];
     private readonly byte[] presses = new byte[KeyCount];
     private readonly System.Text.StringBuilder typed = new();
+    private const int PadButtonCount = (int)PadButton.DpadRight + 1;
+    private readonly bool[] padHeld = new bool[PadButtonCount];
+    private readonly bool[] padPressed = new bool[PadButtonCount];
+    private readonly float[] padAxes = new float[(int)PadAxis.RightTrigger + 1];
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -38,6 +53,44 @@ public sealed class Input
     /// <summary>Characters typed this frame (for input fields).</summary>
     public string TypedText => typed.ToString();
     public bool HasTypedText => typed.Length > 0;
+
+    /// <summary>The first connected gamepad's name as the system gives it, or null when none is connected.</summary>
+    public string? GamepadName { get; private set; }
+    public bool GamepadConnected => GamepadName != null;
+
+    public bool IsHeld(PadButton b) => padHeld[(int)b];
+    public bool WasPressed(PadButton b) => padPressed[(int)b];
+    public float Axis(PadAxis a) => padAxes[(int)a];
+
+    /// <summary>Sets which gamepad is connected (null: none; its buttons and axes then read as released).</summary>
+    public void SetGamepad(string? name)
+    {
+        GamepadName = name;
+        if (name != null) return;
+        for (int i = 0; i < PadButtonCount; i++) SetPadButton((PadButton)i, false);
+        Array.Clear(padAxes);
+    }
+
+    public void SetPadButton(PadButton b, bool isHeld)
+    {
+        int i = (int)b;
+        padPressed[i] = isHeld && !padHeld[i];
+        padHeld[i] = isHeld;
+    }
+
+    /// <summary>Sets an axis; values outside its range are clamped, not a number reads as 0.</summary>
+    public void SetPadAxis(PadAxis a, float value)
+    {
+        float min = a is PadAxis.LeftTrigger or PadAxis.RightTrigger ? 0f : -1f;
+        padAxes[(int)a] = float.IsFinite(value) ? Math.Clamp(value, min, 1f) : 0f;
+    }
+
+    /// <summary>The first key pressed this frame, in the order of <see cref="Key"/>, or <see cref="Key.None"/>.</summary>
+    public Key FirstPressedKey()
+    {
+        for (int i = 1; i < KeyCount; i++) if (pressed[i]) return (Key)i;
+        return Key.None;
+    }
 
     public bool IsHeld(Key k) => held[(int)k];
     public bool WasPressed(Key k) => pressed[(int)k];
@@ -110,6 +163,7 @@ public sealed class Input
         Array.Clear(released);
         Array.Clear(repeated);
         Array.Clear(presses);
+        Array.Clear(padPressed);
     }
 }
 

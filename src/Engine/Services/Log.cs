@@ -58,6 +58,14 @@ public sealed class Log : IDisposable
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>An information line for the log file (and captured lines) only, never the console:
+    /// diagnostics a player need not see, such as what a native library printed while it started.</summary>
+    public void Trace(string text)
+    {
+        if (!HasSink) return;
+        Write(LogLevel.Info, text.AsSpan(), Capture || LineWritten != null ? text : null, toConsole: false);
+    }
+
     /// <summary>Writes an interpolated line, formatted in a pooled buffer (nothing is formatted when the
     /// line would go nowhere).</summary>
     public void Info([InterpolatedStringHandlerArgument("")] ref LogMessage message) => Write(LogLevel.Info, ref message);
@@ -78,7 +86,7 @@ public sealed class Log : IDisposable
     private void Write(LogLevel level, string text)
     {
         if (!HasSink) return;
-        Write(level, text.AsSpan(), text);
+        Write(level, text.AsSpan(), text, ToConsole);
     }
 
     private void Write(LogLevel level, ref LogMessage message)
@@ -88,19 +96,19 @@ public sealed class Log : IDisposable
             if (!HasSink) return;
             // Whole lines are kept only for the captured list and listeners; the console and file take the characters.
             bool keep = Capture || LineWritten != null;
-            Write(level, message.Text, keep ? message.Text.ToString() : null);
+            Write(level, message.Text, keep ? message.Text.ToString() : null, ToConsole);
         }
         finally { message.Release(); }
     }
 
     /// <summary>Writes one line: <paramref name="kept"/> is its text as a string when a reader of whole lines wants it.</summary>
-    private void Write(LogLevel level, ReadOnlySpan<char> text, string? kept)
+    private void Write(LogLevel level, ReadOnlySpan<char> text, string? kept, bool toConsole)
     {
         var now = DateTime.UtcNow;
         lock (gate)
         {
             if (kept != null && Capture) captured.Add(new LogLine(level, kept, now));
-            if (ToConsole || (file != null && !fileFailed))
+            if (toConsole || (file != null && !fileFailed))
             {
                 // "HH:mm:ss.fff [info] text", made in a pooled buffer.
                 var label = level == LogLevel.Error ? " [error] " : " [info] ";
@@ -112,7 +120,7 @@ public sealed class Log : IDisposable
                     n += label.Length;
                     text.CopyTo(line.AsSpan(n));
                     var formatted = line.AsSpan(0, n + text.Length);
-                    if (ToConsole)
+                    if (toConsole)
                     {
                         if (level == LogLevel.Error) Console.Error.WriteLine(formatted);
                         else Console.Out.WriteLine(formatted);

@@ -37,7 +37,7 @@ internal static class NotificationStore
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($">>> ERROR : notifications file '{path}' cannot be read ({e.Message}); starting with none");
+            log.Error($">>> ERROR : {Path.GetFileName(path)}: (file): cannot be read ({LogText.Clean(e.Message, 200)}); starting with none");
             return new Content();
         }
         if (TryParse(bytes, out var content, out string? problem)) return content!;
@@ -55,18 +55,29 @@ internal static class NotificationStore
         try
         {
             content = JsonSerializer.Deserialize<Content>(bytes, Options);
-            problem = content == null ? "empty" : Check(content);
+            problem = content == null ? "(file): empty" : Check(content);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException) { problem = e.Message; }
+        catch (JsonException e) { problem = DataFile.Problem(e); }
+        // Invalid UTF-8 inside a text, or a value the records cannot take.
+        catch (Exception e) when (e is NotSupportedException or ArgumentException or InvalidOperationException) { problem = $"(file): {LogText.Clean(e.Message, 200)}"; }
         return problem == null;
     }
 
-    // Missing and null fields are refused by the serializer (required members, nullable annotations);
-    // what is left is an identifier that is there but empty.
+    // Missing and null fields are refused by the serializer (required members, nullable annotations),
+    // but not a null item of a list; what is left is that and an identifier that is there but empty, as
+    // "field: problem".
     private static string? Check(Content c)
     {
-        foreach (var ch in c.Channels) if (ch.Id.Length == 0) return "a channel has an empty identifier";
-        foreach (var n in c.Notifications) if (n.ChannelId.Length == 0) return $"notification {n.Id} has no channel";
+        for (int i = 0; i < c.Channels.Count; i++)
+        {
+            if (c.Channels[i] is null) return $"channels[{i}]: null";
+            if (c.Channels[i].Id.Length == 0) return $"channels[{i}].id: empty";
+        }
+        for (int i = 0; i < c.Notifications.Count; i++)
+        {
+            if (c.Notifications[i] is null) return $"notifications[{i}]: null";
+            if (c.Notifications[i].ChannelId.Length == 0) return $"notifications[{i}].channelId: empty";
+        }
         return null;
     }
 }

@@ -22,6 +22,17 @@ public sealed class Time
     /// <summary>Real seconds of the current frame.</summary>
     public float UnscaledDeltaTime { get; internal set; }
 
+    /// <summary>Real seconds of the current frame that the game ran: <see cref="UnscaledDeltaTime"/>, or 0
+    /// while <see cref="Paused"/>. A countdown that belongs to the game but runs on real time (not slowed
+    /// with the game) counts this, so it stops with the game.</summary>
+    public float UnscaledGameDeltaTime { get; internal set; }
+
+    /// <summary>The game is paused (a pause menu is up): from the next frame on, game time stands still
+    /// (no physics steps, timed calls or routines on game time, <see cref="DeltaTime"/> 0) and
+    /// <see cref="UnscaledGameDeltaTime"/> is 0. Real time, and what runs on it (the UI, animations on
+    /// real time), goes on. <see cref="TimeScale"/> is kept as it was.</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Game seconds since the runtime started.</summary>
     public double Now { get; internal set; }
 

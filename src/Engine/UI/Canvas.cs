@@ -17,6 +17,7 @@ public enum CanvasMode
 /// <see cref="SortOrder"/> order; world canvases draw far to near. Canvas units: a screen canvas is
 /// <see cref="ReferenceResolution"/> scaled to the window by <see cref="MatchWidthOrHeight"/>; a world
 /// canvas is <see cref="Size"/> units wide and tall, each <see cref="WorldUnitsPerUnit"/> world units.
+/// A screen canvas's scale is also multiplied by the player's UI scale (<see cref="UiSystem.Scale"/>).
 /// A canvas nested inside another canvas's tree is its own root and is drawn separately.
 /// </summary>
 public sealed class Canvas : Component, IRectParent
@@ -46,7 +47,8 @@ public sealed class Canvas : Component, IRectParent
     [NotCopied] private bool computed;
     [NotCopied] private int seenWidth, seenHeight;
     [NotCopied] private Vector2 seenReference, seenSize;
-    [NotCopied] private float seenMatch;
+    [NotCopied] private float seenMatch, seenUiScale;
+    [NotCopied] private UiSystem? system;
     [NotCopied] internal int RegistrationOrder;
     [NotCopied] private float scaleFactor = 1f;
     [NotCopied] private Vector2 screenOffset;
@@ -57,7 +59,8 @@ public sealed class Canvas : Component, IRectParent
     /// <summary>Window pixel (origin bottom left) of canvas point (0, 0).</summary>
     public Vector2 ScreenOffset { get { if (Mode == CanvasMode.Screen) EnsureLayout(); return screenOffset; } private set => screenOffset = value; }
 
-    /// <summary>False for a world canvas behind the camera, too close to it, or with no camera.</summary>
+    /// <summary>False for a world canvas behind the camera, reaching past its near plane, outside its view, or
+    /// with no camera.</summary>
     public bool Visible { get; private set; } = true;
 
     /// <summary>World canvases: distance in front of the main camera (for far-to-near drawing).</summary>
@@ -89,7 +92,11 @@ public sealed class Canvas : Component, IRectParent
         return MathF.Pow(2f, logW + (logH - logW) * m);
     }
 
-    protected internal override void OnEnable() => UiSystem.For(Runtime).Register(this);
+    protected internal override void OnEnable()
+    {
+        system = UiSystem.For(Runtime);
+        system.Register(this);
+    }
     protected internal override void OnDisable() => UiSystem.For(Runtime).Unregister(this);
 
     // ---- IRectParent -----------------------------------------------------------------------
@@ -109,10 +116,12 @@ public sealed class Canvas : Component, IRectParent
         {
             int w = 1280, h = 720;
             if (IsAttached) { w = Runtime.Screen.Width; h = Runtime.Screen.Height; }
+            float uiScale = system?.Scale ?? 1f;
             if (computed && w == seenWidth && h == seenHeight && seenReference == ReferenceResolution
-                && seenMatch == MatchWidthOrHeight && seenSize == Vector2.Zero) return;
+                && seenMatch == MatchWidthOrHeight && seenSize == Vector2.Zero && seenUiScale == uiScale) return;
             seenWidth = w; seenHeight = h; seenReference = ReferenceResolution; seenMatch = MatchWidthOrHeight; seenSize = Vector2.Zero;
-            float s = ComputeScale(new Vector2(w, h), ReferenceResolution, MatchWidthOrHeight);
+            seenUiScale = uiScale;
+            float s = ComputeScale(new Vector2(w, h), ReferenceResolution, MatchWidthOrHeight) * uiScale;
             ScaleFactor = s;
             ScreenOffset = Vector2.Zero;
             Visible = true;
@@ -130,8 +139,8 @@ public sealed class Canvas : Component, IRectParent
 
     /// <summary>
     /// World canvases: recomputes <see cref="ScreenOffset"/>, <see cref="ScaleFactor"/> and
-    /// <see cref="Visible"/> from the main camera. The UI system calls it in the input phase and the
-    /// painter again before drawing, after the camera has moved.
+    /// <see cref="Visible"/> from the main camera. The UI system calls it when it hit-tests the pointer
+    /// and the painter before drawing, after the camera has moved.
     /// </summary>
     public void UpdateProjection()
     {
@@ -143,8 +152,8 @@ public sealed class Canvas : Component, IRectParent
         Vector3 p = Node.Position;
         Vector3 s0 = view.ToScreen(p);
         Depth = s0.Z;
-        if (s0.Z <= cam.Near) { Visible = false; return; }
         float unit = WorldUnitsPerUnit * Node.LossyScale.X;
+        if (!InViewOf(cam, p, 0.5f * Size.Length() * MathF.Abs(unit))) { Visible = false; return; }
         Vector3 s1 = view.ToScreen(p + Node.Right * unit);
         Vector3 s2 = view.ToScreen(p + Node.Up * unit);
         // A tag turned edge-on still reads: take the larger of its projected axes.
@@ -153,5 +162,24 @@ public sealed class Canvas : Component, IRectParent
         Visible = true;
         ScaleFactor = scale;
         ScreenOffset = new Vector2(s0.X, s0.Y) - Pivot * Size * scale;
+    }
+
+    /// <summary>
+    /// Whether a canvas of world radius <paramref name="radius"/> at <paramref name="centre"/> lies wholly in
+    /// front of the camera's near plane and reaches into its view. The canvas is drawn as a flat rectangle
+    /// scaled by its depth, which only holds in front of the camera: one close to the camera's side plane
+    /// (barely in front of it, far off to one side) would scale up to cover the whole window.
+    /// </summary>
+    private bool InViewOf(Camera cam, Vector3 centre, float radius)
+    {
+        var local = Vector3.Transform(centre - cam.Node.Position, Quaternion.Inverse(cam.Node.Rotation));
+        if (local.Z - radius <= cam.Near) return false;
+        float tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
+        float aspect = Runtime.Screen.Height > 0 ? (float)Runtime.Screen.Width / Runtime.Screen.Height : 1f;
+        float tanX = tanY * aspect;
+        // Distance outside each side plane, for a sphere: |x| - z tan > r sec.
+        if (MathF.Abs(local.X) - local.Z * tanX > radius * MathF.Sqrt(1f + tanX * tanX)) return false;
+        if (MathF.Abs(local.Y) - local.Z * tanY > radius * MathF.Sqrt(1f + tanY * tanY)) return false;
+        return true;
     }
 }

@@ -4,7 +4,8 @@ namespace PlankRacers.Engine;
 /// A one-line text entry. A press on it focuses it; a press elsewhere, Enter or Escape ends the edit.
 /// While focused it takes the frame's typed characters (<see cref="Input.TypedText"/>) and Backspace (repeated while held).
 /// <see cref="TextComponent"/> shows the text, <see cref="PlaceholderComponent"/> shows while it is empty.
-/// Events run in the input phase.
+/// With <see cref="SelectAllOnFocus"/> a press that focuses it selects the whole text, so what is typed
+/// next replaces it (Backspace clears it). Events run in the input phase.
 /// </summary>
 public sealed class InputField : Selectable
 {
@@ -21,6 +22,14 @@ public sealed class InputField : Selectable
 
     /// <summary>The label shown while the text is empty.</summary>
     public Text? PlaceholderComponent;
+
+    /// <summary>Focusing the field selects its whole text: typing replaces it instead of adding to it.</summary>
+    public bool SelectAllOnFocus;
+
+    /// <summary>The whole text is selected: the next character typed, or Backspace, replaces it.</summary>
+    public bool IsAllSelected => allSelected;
+
+    [NotCopied] private bool allSelected;
 
     /// <summary>Raised with the new text after each change made by typing or by <see cref="Value"/>.</summary>
     public event Action<string>? ValueChanged;
@@ -75,6 +84,7 @@ public sealed class InputField : Selectable
     {
         if (focused == value) return;
         focused = value;
+        allSelected = value && SelectAllOnFocus && text.Length > 0;
         if (!value) Raise(EditEnded, "end of edit");
     }
 
@@ -88,12 +98,21 @@ public sealed class InputField : Selectable
             foreach (char c in input.TypedText)
             {
                 if (char.IsControl(c)) continue;
+                if (allSelected) { text = ""; allSelected = false; }
                 if (CharacterLimit > 0 && text.Length >= CharacterLimit) break;
                 text += c;
             }
         }
-        // Held down, Backspace goes on deleting at the system's repeat rate.
-        for (int strokes = input.KeyStrokes(Key.Backspace); strokes > 0 && text.Length > 0; strokes--)
+        // Held down, Backspace goes on deleting at the system's repeat rate; the first stroke clears a
+        // selected text.
+        int strokes = input.KeyStrokes(Key.Backspace);
+        if (strokes > 0 && allSelected)
+        {
+            text = "";
+            allSelected = false;
+            strokes--;
+        }
+        for (; strokes > 0 && text.Length > 0; strokes--)
         {
             int cut = text.Length >= 2 && char.IsLowSurrogate(text[^1]) && char.IsHighSurrogate(text[^2]) ? 2 : 1;
             text = text[..^cut];

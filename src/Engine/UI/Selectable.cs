@@ -47,7 +47,11 @@ public abstract class Selectable : Widget, IPointerEnter, IPointerExit, IPointer
     /// <summary>Interactable, enabled and live, and no group above forbids interaction.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Owner);
 
-    public SelectState State => !IsInteractable() ? SelectState.Disabled : pressed ? SelectState.Pressed : hovered ? SelectState.Hover : SelectState.Normal;
+    /// <summary>Chosen by keyboard or gamepad navigation (<see cref="UiSystem.Selected"/>); looks hovered.</summary>
+    public bool IsSelected => IsAttached && UiSystem.For(Runtime).Selected == this;
+
+    public SelectState State => !IsInteractable() ? SelectState.Disabled : pressed ? SelectState.Pressed
+        : hovered || IsSelected ? SelectState.Hover : SelectState.Normal;
 
     /// <summary>The graphic tinted by state: <see cref="TargetGraphic"/> or the one on this object.</summary>
     public Graphic? Target => TargetGraphic ?? (IsAttached ? Owner.Get<Graphic>() : null);
@@ -84,6 +88,13 @@ public abstract class Selectable : Widget, IPointerEnter, IPointerExit, IPointer
 /// <summary>A button: raises <see cref="Clicked"/> when pressed and released over it while usable.</summary>
 public sealed class Button : Selectable, IPointerClick
 {
+    /// <summary>The button a confirm press (Enter, the pad's south button) works when nothing is
+    /// selected, and where navigation starts: the main action of its screen.</summary>
+    public bool IsDefault;
+
+    /// <summary>False keeps keyboard and gamepad navigation from stopping on it.</summary>
+    public bool Navigable = true;
+
     /// <summary>Raised in the input phase on a click while the button is usable.</summary>
     public event Action? Clicked;
 

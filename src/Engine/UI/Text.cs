@@ -112,7 +112,7 @@ public sealed class Text : Graphic
 
     [NotCopied] private readonly List<TextLine> lines = new(4);
     [NotCopied] private int seenVersion = -1;
-    [NotCopied] private float seenSize, seenMin, seenSpacing, seenWidth, seenHeight;
+    [NotCopied] private float seenSize, seenMin, seenSpacing, seenWidth, seenHeight, seenScale;
     [NotCopied] private bool seenBold, seenWrap, seenAuto, laidOut;
     [NotCopied] private TextWidthMeasure? seenMeasure;
     [NotCopied] private int layoutVersion;
@@ -142,26 +142,27 @@ public sealed class Text : Graphic
         }
     }
 
-    private TextWidthMeasure Measure => IsAttached ? UiSystem.For(Runtime).MeasureText : TextMetrics.Approximate;
-
     private void EnsureLines()
     {
-        var measure = Measure;
+        var ui = IsAttached ? UiSystem.For(Runtime) : null;
+        var measure = ui?.MeasureText ?? TextMetrics.Approximate;
+        float scale = ui?.TextScale ?? 1f;
         var r = Rect?.LocalRect ?? default;
         var content = Content;
         if (laidOut && seenVersion == contentVersion && seenSize == FontSize && seenMin == MinSize && seenSpacing == LineSpacing
             && seenBold == Bold && seenWrap == Wrap && seenAuto == AutoSize && seenMeasure == measure
-            && seenWidth == r.Width && seenHeight == r.Height) return;
+            && seenWidth == r.Width && seenHeight == r.Height && seenScale == scale) return;
         seenVersion = contentVersion; seenSize = FontSize; seenMin = MinSize; seenSpacing = LineSpacing;
         seenBold = Bold; seenWrap = Wrap; seenAuto = AutoSize; seenMeasure = measure;
-        seenWidth = r.Width; seenHeight = r.Height; laidOut = true;
+        seenWidth = r.Width; seenHeight = r.Height; seenScale = scale; laidOut = true;
         layoutVersion++;
 
-        float size = MathF.Max(1f, FontSize);
+        // The player's text scale grows the label, as far as an auto-sized label's rect allows.
+        float size = MathF.Max(1f, FontSize * scale);
         Break(content, size, measure, r.Width);
         if (AutoSize)
         {
-            float min = MathF.Max(1f, MathF.Min(MinSize, size));
+            float min = MathF.Max(1f, MathF.Min(MinSize * scale, size));
             while (size > min && !Fits(size, r))
             {
                 size = MathF.Max(min, size - MathF.Max(1f, size * 0.05f));

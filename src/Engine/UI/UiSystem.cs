@@ -9,12 +9,14 @@ public readonly record struct UiDrawItem(Graphic Graphic, Canvas Canvas, float A
 /// The UI of one runtime: the live canvases, layouts and selectables, pointer hit-testing and event
 /// delivery, and input-field focus. It registers itself as an input system the first time a canvas
 /// or widget needs it, so it runs after starts and before frame hooks: a click is handled in the
-/// frame it happens. Each frame it lays out, hit-tests the pointer against canvases top-most first
-/// (screen canvases over world ones, higher sort order first, later siblings before earlier ones,
-/// children before parents), delivers enter / exit / down / up / click, feeds the focused field,
-/// and tints selectables.
+/// frame it happens. Each frame it lays out what changed, feeds the focused field and tints
+/// selectables. When the pointer moves, presses or lets go (or a canvas comes or goes, or what it is
+/// over is hidden) it hit-tests the pointer against canvases top-most first (screen canvases over world
+/// ones, higher sort order first, later siblings before earlier ones, children before parents) and
+/// delivers enter / exit / down / up / click; a pointer at rest stays over what it was over, so a widget
+/// that appears under it is entered when it next moves or presses.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = new(16);
@@ -24,6 +26,7 @@ public sealed class UiSystem : IFrameSystem
     private readonly List<SceneObject> nextHovered = new(16);
     private readonly PointerEvent pointer = new();
     private int registrations;
+    private bool canvasesChanged = true;
     private SceneObject? pressReceiver;
     private SceneObject? clickCandidate;
     private double pressTime;
@@ -47,6 +50,19 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Text width measure for layout; the desktop painter installs the real font's.</summary>
     public TextWidthMeasure MeasureText { get; set; } = TextMetrics.Approximate;
 
+    /// <summary>Smallest and largest player scale of the UI and of text.</summary>
+    public const float MinScale = 0.5f, MaxScale = 2f;
+
+    private float scale = 1f, textScale = 1f;
+
+    /// <summary>The player's UI scale: multiplies the scale of every screen canvas (1 = as designed).</summary>
+    public float Scale { get => scale; set => scale = ClampScale(value); }
+
+    /// <summary>The player's text scale: multiplies the font size (and smallest auto size) of every label.</summary>
+    public float TextScale { get => textScale; set => textScale = ClampScale(value); }
+
+    private static float ClampScale(float v) => float.IsFinite(v) ? Math.Clamp(v, MinScale, MaxScale) : 1f;
+
     /// <summary>True when the pointer is over a pointer target this frame (the world should ignore it).</summary>
     public bool PointerOverUi { get; private set; }
 
@@ -62,8 +78,8 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Live canvases in drawing order (as of the last <see cref="Prepare"/>).</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    internal void Register(Canvas c) { if (!canvases.Contains(c)) { c.RegistrationOrder = registrations++; canvases.Add(c); } }
-    internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void Register(Canvas c) { if (!canvases.Contains(c)) { c.RegistrationOrder = registrations++; canvases.Add(c); canvasesChanged = true; } }
+    internal void Unregister(Canvas c) { if (canvases.Remove(c)) canvasesChanged = true; }
     internal void Register(VerticalLayout l) { if (!layouts.Contains(l)) layouts.Add(l); }
     internal void Unregister(VerticalLayout l) => layouts.Remove(l);
     internal void Register(Selectable s) { if (!selectables.Contains(s)) selectables.Add(s); }
@@ -71,8 +87,9 @@ public sealed class UiSystem : IFrameSystem
 
     public void Update(float deltaTime)
     {
-        Prepare();
+        LayOut();
         HandlePointer(runtime.Input);
+        KeepSelection(runtime.Input);
         if (Focused != null)
         {
             try { Focused.ProcessTyping(runtime.Input); }
@@ -81,17 +98,27 @@ public sealed class UiSystem : IFrameSystem
         for (int i = 0; i < selectables.Count; i++) selectables[i].ApplyTint();
     }
 
-    /// <summary>Brings canvases, world projections and layouts up to date and sorts the canvases.
-    /// The painter calls it again just before drawing.</summary>
+    /// <summary>Brings canvases, world projections and layouts up to date and sorts the canvases. The
+    /// painter calls it just before drawing; hit-testing places the canvases too.</summary>
     public void Prepare()
+    {
+        PlaceCanvases();
+        LayOut();
+    }
+
+    private void PlaceCanvases()
     {
         for (int i = 0; i < canvases.Count; i++) canvases[i].UpdateProjection();
         SortCanvases();
+    }
+
+    private void LayOut()
+    {
         for (int i = 0; i < layouts.Count; i++)
         {
             var l = layouts[i];
             if (!l.IsActiveAndEnabled) continue;
-            try { l.Rebuild(); }
+            try { l.RebuildIfChanged(); }
             catch (Exception e) { runtime.Log.Exception(e, $"layout of {l}"); }
         }
     }
@@ -113,6 +140,7 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>The top-most pointer target at a window pixel (origin bottom left), or null.</summary>
     public SceneObject? HitTest(Vector2 pixel)
     {
+        PlaceCanvases();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
@@ -205,7 +233,10 @@ public sealed class UiSystem : IFrameSystem
     private void HandlePointer(Input input)
     {
         if (!input.PointerHeld && !input.PointerReleased) PressStartedOverUi = false;
-
+        // Hit-testing walks every live widget (and places the world canvases first): only worth it when
+        // the answer may have changed.
+        if (!input.PointerPressed && !input.PointerReleased && input.PointerDelta == Vector2.Zero && !canvasesChanged && HoverStillLive()) return;
+        canvasesChanged = false;
         var hit = HitTest(input.PointerPosition);
         HoverTarget = hit;
         PointerOverUi = hit != null;
@@ -275,6 +306,21 @@ public sealed class UiSystem : IFrameSystem
         }
         hovered.Clear();
         hovered.AddRange(nextHovered);
+    }
+
+    // What the pointer is over is still shown (not hidden, destroyed or faded out of reach).
+    private bool HoverStillLive()
+    {
+        var top = HoverTarget;
+        if (top == null) return true;
+        if (top.IsDestroyed || !top.ActiveInHierarchy) return false;
+        for (var o = top; o != null; o = o.Node.Parent?.Owner)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup g && g.Enabled && (g.Alpha <= 0f || !g.BlocksPointer)) return false;
+        }
+        return true;
     }
 
     private static bool IsInChain(SceneObject hit, SceneObject ancestor)

@@ -76,7 +76,16 @@ public class CameraController : Behaviour
         else Log.Error(">>> ERROR : the camera found no player racer to follow");
     }
 
-    private Vector3 Goal() => Target!.Node.Position + Vector3.Transform(Offset + StackOffset, Target.DesiredRot);
+    /// <summary>Lowest height of the racer that the rig follows down to, world units: a racer that falls
+    /// into the water is watched from above the surface instead of being followed under it.</summary>
+    public float MinFollowHeight = float.NegativeInfinity;
+
+    private Vector3 Goal()
+    {
+        var at = Target!.Node.Position;
+        at.Y = MathF.Max(at.Y, MinFollowHeight);
+        return at + Vector3.Transform(Offset + StackOffset, Target.DesiredRot);
+    }
 
     protected override void OnPhysicsStep()
     {

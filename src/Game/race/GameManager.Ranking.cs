@@ -44,7 +44,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>Ranks the racers by straight-line distance to the finish: the crown goes to the nearest
-    /// (the first registered on a tie) and the player's placement is shown.</summary>
+    /// (the first registered on a tie) and the player's placement is shown while the player races.</summary>
     public void RankCharacters()
     {
         CharDistances.Clear();
@@ -71,7 +71,9 @@ public sealed partial class GameManager
 
         var player = PlayerController.Instance;
         var ui = UIManager.Instance;
-        if (player == null || ui == null) return;
+        // A player out of the race (drowned, waiting on the revive offer or dead) keeps the placement
+        // shown when it went out: the others running past are no news to it.
+        if (player == null || ui == null || player.InLimbo || player.IsDead) return;
         float p = Vector3.Distance(player.Node.Position, finish);
         int k = CharDistances.IndexOf(p);
         if (k >= 0) ui.SetPlayerPlacement(k + 1);

@@ -15,12 +15,14 @@ public partial class CharacterController
     /// <summary>Rivals this racer has knocked out of the race this level.</summary>
     [NotCopied] public int KnockedOut;
 
-    // A boosting racer that runs into a rival knocks it out and takes over its planks. So does one that
-    // was itself knocked out while its boost lasts: it flies into the next racer and takes that one
-    // with it. (A drowned racer is switched off and a placed one has its collider off: neither meets anyone.)
+    // A boosting racer that runs into a rival knocks it out and takes over its planks, and hears of
+    // every attempt (OnPlayerPush). A racer already out of the race knocks nobody out, even while its
+    // boost fades: every racer that crosses a jump pad boosts, and two that meet there would each knock
+    // the other out in their one contact, a knocked-out racer flying on through the field taking the
+    // rest with it (a whole field was out at the first course's first pad).
     protected override void OnCollisionEnter(Contact contact)
     {
-        if (SpeedMultiplier <= 1f || !contact.Other.Owner.CompareTag("Player")) return;
+        if (SpeedMultiplier <= 1f || IsPushed || IsDead || !contact.Other.Owner.CompareTag("Player")) return;
         var other = contact.Other.Owner.Get<CharacterController>();
         if (other == null || other == this) return;
         var d = other.Node.Position - Node.Position;

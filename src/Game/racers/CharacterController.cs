@@ -18,6 +18,8 @@ public partial class CharacterController : Behaviour
     public const float HangXZOffset = 0.3f;
     /// <summary>The height at or below which a racer drowns.</summary>
     public const float DEADZONE_Y = -2.0f;
+    /// <summary>Size the drowning splash is played at.</summary>
+    public const float SplashSize = 3.5f;
 
     /// <summary>Boost starts after more than this many seconds of unbroken contact with laid planks.</summary>
     public const float BoostDelay = 0.6f;
@@ -288,7 +290,7 @@ public partial class CharacterController : Behaviour
     protected void PlaySplash()
     {
         var p = Node.Position;
-        WaterParticle?.Play(new Vector3(p.X, DEADZONE_Y, p.Z), 3.5f, true);
+        WaterParticle?.Play(new Vector3(p.X, DEADZONE_Y, p.Z), SplashSize, true);
     }
 
     /// <summary>Receives a push: the racer stops, leaves the race, drifts away and loses its planks to

@@ -103,6 +103,8 @@ public partial class PlayerController
         if (CameraController.Instance != null) CameraController.Instance.IsLocked = true;
         InLimbo = true;
         Graphics?.Owner.SetActive(false);
+        // The pick-up counter floats over the column, not the body: it goes under with the racer.
+        StackCollectNum?.Owner.SetActive(false);
         ui.OpenRevivePanel(true);
     }
 
@@ -135,6 +137,7 @@ public partial class PlayerController
         IsJumping = false;
         SpeedTimer = 0f;
         SpeedMultiplier = 1f;
+        StackCollectNum?.Owner.SetActive(true);
         AddPlatform(ReviveCount);
         Anim?.SetBool("IsOnGround", true);
         InLimbo = false;
@@ -168,11 +171,12 @@ public partial class PlayerController
         Node.Rotation = DesiredRot;
     }
 
-    // While revived and waiting: a drag begun or a steering key sets the racer running, as does the end of the wait.
-    private void WaitForTheSteer(Input input, bool dragBegun)
+    // While revived and waiting: a drag begun or steering by keys or pad sets the racer running, as
+    // does the end of the wait.
+    private void WaitForTheSteer(bool dragBegun)
     {
         reviveWait -= Time.DeltaTime;
-        bool steers = dragBegun || input.IsHeld(Key.A) || input.IsHeld(Key.D) || input.IsHeld(Key.Left) || input.IsHeld(Key.Right);
+        bool steers = dragBegun || PlayerControls.Steering(Runtime) != 0f;
         if (!steers && reviveWait > 0f) return;
         reviveWait = 0f;
         if (IsDead || InLimbo) return;

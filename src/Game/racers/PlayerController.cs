@@ -114,7 +114,9 @@ public partial class PlayerController : CharacterController
         var pointer = new Vector3(input.PointerPosition, 0f);
         // A press that lands on a button or panel belongs to the UI, not to steering.
         bool dragBegun = false;
-        if (input.PointerPressed && !IsDead && !UiSystem.For(Runtime).PressStartedOverUi)
+        // While the game is paused the pointer belongs to the pause menu: a drag ends.
+        if (Time.Paused) IsDraging = false;
+        else if (input.PointerPressed && !IsDead && !UiSystem.For(Runtime).PressStartedOverUi)
         {
             MousePrePos = ToViewPort(pointer);
             IsDraging = dragBegun = true;
@@ -128,7 +130,7 @@ public partial class PlayerController : CharacterController
         // A press and its release can fall inside one frame (a quick click): the drag ends with it.
         if (input.PointerReleased && !input.PointerHeld && IsDraging) IsDraging = false;
         SteerByKeys(input);
-        if (WaitingAfterRevive) WaitForTheSteer(input, dragBegun);
+        if (WaitingAfterRevive) WaitForTheSteer(dragBegun);
 
         base.OnFrame();
 
@@ -145,14 +147,13 @@ public partial class PlayerController : CharacterController
         StackCollectTimer = MathF.Max(0f, StackCollectTimer - Time.DeltaTime);
     }
 
-    /// <summary>Desktop extra: A/D and the arrow keys turn the desired heading at a steady rate.</summary>
+    /// <summary>Desktop extra: the steering keys (A/D and the arrows unless rebound), the gamepad's
+    /// shoulders and its left stick turn the desired heading, at most at a steady rate.</summary>
     private void SteerByKeys(Input input)
     {
         if (IsDead) return;
-        int turn = 0;
-        if (input.IsHeld(Key.D) || input.IsHeld(Key.Right)) turn++;
-        if (input.IsHeld(Key.A) || input.IsHeld(Key.Left)) turn--;
-        if (turn != 0) DesiredYRot += turn * KeyTurnSpeed * Time.DeltaTime;
+        float turn = PlayerControls.Steering(Runtime);
+        if (turn != 0f) DesiredYRot += turn * KeyTurnSpeed * Time.DeltaTime;
     }
 
     /// <summary>Lets a press start a drag and the racer turn.</summary>

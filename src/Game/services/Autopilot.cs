@@ -115,6 +115,11 @@ public sealed partial class Autopilot : IFrameSystem
         // and the screens that interrupt the race come before the steering. A new step is a method
         // that returns whether it acted, put where its turn comes.
         _ = WatchTheVideo()
+            || TakeThePiggyBank()
+            || TakeTheOfflineCoins()
+            || TakeReleasedSkins()
+            || BuyACharacter()
+            || BuyUpgrades()
             || TapStart()
             || AnswerTheReviveOffer()
             || TakeTheReward()
@@ -129,6 +134,7 @@ public sealed partial class Autopilot : IFrameSystem
         path = null; waypoint = -1; atEndSince = -1; stuckLogged = false; lookedAt = -1;
         progressSince = sidestepUntil = -1;
         patienceFor = null; gaveUpLogged = false; splashTarget = null;
+        NewSpendingLevel();
         EndDrag();
     }
 

@@ -29,7 +29,7 @@ public sealed class HyperAudioManager : Behaviour
         }
         instance = this;
         Owner.KeepAcrossScenes();
-        musicSource = Owner.Add<AudioOutput>();
+        musicSource = Owner.Add<AudioOutput>(o => o.Group = AudioGroup.Music);
         sfxSource = Owner.Add<AudioOutput>();
     }
 

@@ -7,7 +7,8 @@ namespace PlankRacers.Game;
 public sealed record LevelRecord
 {
     public int Level { get; init; }
-    public int Scene { get; init; }
+    /// <summary>The course file the level played.</summary>
+    public string Scene { get; init; } = "";
     public int Seed { get; init; }
     /// <summary>The player's place, 1 = first; null if the player did not finish.</summary>
     public int? Placement { get; init; }
@@ -32,6 +33,19 @@ public sealed record LevelRecord
     public int? PlayerPushes { get; init; }
     /// <summary>Shortcuts the autopilot took; null when it does not play.</summary>
     public int? PlayerShortcuts { get; init; }
+    /// <summary>The look the player's racer wore (its model's name); null without a player.</summary>
+    public string? Character { get; init; }
+    /// <summary>The plank skin the player's racer used (its index); null without a player.</summary>
+    public int? Skin { get; init; }
+    /// <summary>Each upgrade's level after the level, by its key; empty when the level had no upgrade buttons.</summary>
+    public IReadOnlyDictionary<string, int> Upgrades { get; init; } = new Dictionary<string, int>();
+    /// <summary>Characters and plank skins owned after the level.</summary>
+    public int CharactersOwned { get; init; }
+    public int SkinsOwned { get; init; }
+    /// <summary>Race props on the course (jump pads, turning obstacles, gates), and how many of them the
+    /// player's racer met.</summary>
+    public int Props { get; init; }
+    public int PropsMet { get; init; }
 }
 
 /// <summary>
@@ -40,17 +54,20 @@ public sealed record LevelRecord
 /// included; the race's own figures (time, planks, multiplier) are the last attempt's, counted from its
 /// match start. Used by unattended multi-level runs.
 /// </summary>
-public sealed class RaceRecorder : IFrameSystem
+public sealed partial class RaceRecorder : IFrameSystem
 {
     private readonly Runtime runtime;
     private readonly Stopwatch wall = new();
-    private int level = int.MinValue, scene;
+    private int level = int.MinValue;
+    private string? course;
     private long frames;
     private double matchStart = -1, playerEnd = -1;
     private int picked, laid, lastCount, shortcuts, multiplier, restarts, pushes, pilotShortcutsAtStart;
     private bool revived, wasInLimbo;
     private UIManager? ui;
     private PlayerController? player;
+    private GameManager? core;
+    private UpgradeTab? planksTab, offlineTab;
     // The level's own lists: the next level replaces them with new ones while it is built.
     private List<CharacterController> finishers = new(), pushed = new(), racing = new();
 
@@ -94,7 +111,8 @@ public sealed class RaceRecorder : IFrameSystem
         }
         if (level != int.MinValue) Report();
         level = stored;
-        scene = index;
+        course = null;
+        ForgetProps();
         frames = 0;
         restarts = 0;
         NewAttempt();
@@ -105,6 +123,8 @@ public sealed class RaceRecorder : IFrameSystem
     {
         ui = null;
         player = null;
+        core = null;
+        planksTab = offlineTab = null;
         matchStart = playerEnd = -1;
         picked = laid = lastCount = shortcuts = multiplier = pushes = 0;
         revived = wasInLimbo = false;
@@ -125,11 +145,14 @@ public sealed class RaceRecorder : IFrameSystem
         frames++;
         finishers = FinishLine.Placements;
         pushed = GameManager.DeadCharacters;
-        if (GameManager.Instance is { } core)
+        if (GameManager.Instance is { } c)
         {
-            shortcuts = core.ShortcutsTaken;
-            racing = core.Characters;
+            core = c;
+            shortcuts = c.ShortcutsTaken;
+            racing = c.Characters;
         }
+        planksTab = PlatformUpgrade.Instance ?? planksTab;
+        offlineTab = OfflineUpgrade.Instance ?? offlineTab;
         if (!ReferenceEquals(ui, UIManager.Instance))
         {
             ui = UIManager.Instance;
@@ -146,6 +169,7 @@ public sealed class RaceRecorder : IFrameSystem
         {
             multiplier = Math.Max(multiplier, p.Multiplier);
             pushes = p.KnockedOut;
+            WatchProps(p);
             // Back from the water after a video: its planks are a gift, not a pick-up.
             if (wasInLimbo && !p.InLimbo && !p.IsDead)
             {
@@ -156,6 +180,14 @@ public sealed class RaceRecorder : IFrameSystem
         }
         if (p != null && matchStart >= 0 && playerEnd < 0 && (p.IsDead || finishers.Contains(p)))
             playerEnd = runtime.Time.Now;
+    }
+
+    private Dictionary<string, int> UpgradeLevels()
+    {
+        var levels = new Dictionary<string, int>(2);
+        foreach (var tab in new[] { planksTab, offlineTab })
+            if (tab != null) levels[tab.Key] = tab.CurrentLevel;
+        return levels;
     }
 
     private void CountPlanks(int count)
@@ -176,7 +208,7 @@ public sealed class RaceRecorder : IFrameSystem
         var record = new LevelRecord
         {
             Level = level,
-            Scene = scene,
+            Scene = course ?? runtime.Scenes.ActiveName ?? "",
             Seed = runtime.Random.Seed,
             Placement = index >= 0 ? index + 1 : null,
             Finishers = finishers.Select(c => c.CharacterName).ToArray(),
@@ -197,6 +229,13 @@ public sealed class RaceRecorder : IFrameSystem
             Revived = revived,
             PlayerPushes = player != null ? pushes : null,
             PlayerShortcuts = runtime.GetSystem<Autopilot>() is { } pilot ? pilot.Shortcuts - pilotShortcutsAtStart : null,
+            Character = player?.CurrentPlayerObject?.Name,
+            Skin = player?.PlatData != null && core != null ? core.Platforms.IndexOf(player.PlatData) : (int?)null,
+            Upgrades = UpgradeLevels(),
+            CharactersOwned = StoredIntList.Read(runtime.Prefs, runtime.Log, ShopMenu.PurchasedKeys, 0, 1).Count,
+            SkinsOwned = StoredIntList.Read(runtime.Prefs, runtime.Log, PlatformSelection.PurchasedKeys, 0, 1).Count,
+            Props = propAt.Count,
+            PropsMet = propsMetCount,
         };
         Completed++;
         LevelEnded?.Invoke(record);

@@ -119,9 +119,13 @@ public sealed class VideoManager : Behaviour
         var list = new List<VideoData>();
         var dm = downloadManager;
         if (dm == null) return list;
+        if (DataInJson.Read(GetFilePath(""), Log) is not { } dataInJson)
+        {
+            error = true;
+            return list;
+        }
         try
         {
-            var dataInJson = DataInJson.ReadFile(GetFilePath(""));
             foreach (var entry in dataInJson.Entries)
             {
                 if (!dm.Usable(entry)) continue;
@@ -131,7 +135,7 @@ public sealed class VideoManager : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error($">>> ERROR : promo catalogue cannot be read: {e.Message}");
+            Log.Error($">>> ERROR : promo videos cannot be listed: {e.Message}");
             error = true;
         }
         return list;

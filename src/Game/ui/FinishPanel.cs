@@ -1,3 +1,4 @@
+using System.Numerics;
 using PlankRacers.Engine;
 
 namespace PlankRacers.Game;
@@ -48,6 +49,15 @@ public class FinishPanel : Behaviour
 
     /// <summary>Seconds of game time from collecting to the next level.</summary>
     public const float NextLevelDelay = 1.5f;
+
+    /// <summary>Plays <see cref="CardClip"/>, the card's opening, when the card comes back after a video.</summary>
+    public ClipPlayer? CardAnim;
+    public string CardClip = "";
+
+    // Knocked-out rows shown at the previous refresh, and a tripled reward waiting for its video to
+    // leave the screen (-1 for none).
+    [NotCopied] private int lastDead;
+    [NotCopied] private int pendingPay = -1;
 
     // Set-up runs the first time the screen is shown.
     // Made with the panel: it first shows mid-race, and a method group would make a delegate then.
@@ -106,16 +116,29 @@ public class FinishPanel : Behaviour
         }
         LastPlacement = n;
 
+        // Knocked-out racers follow the finishers: a new finisher moves those already listed one row
+        // down (they glide there), and a newly knocked-out racer's row comes in like a finisher's.
         var dead = GameManager.DeadCharacters;
+        int moved = HasNew ? n - shownFinishers : 0;
         for (int i = 0; i < dead.Count; i++)
         {
             var row = Row(n + i);
             if (row == null || dead[i] == null) continue;
             row.Owner.SetActive(true);
             row.SetData(dead[i].CharacterName, 0, true, 0);
+            if (!HasNew) continue;
+            if (i >= lastDead) row.Pop();
+            else if (moved > 0) row.SlideFrom(new Vector2(0f, moved * RowStep(row)));
         }
+        shownFinishers = n;
+        lastDead = dead.Count;
         LayoutGroup?.Rebuild();
     }
+
+    [NotCopied] private int shownFinishers;
+
+    // Canvas units from one row to the next.
+    private float RowStep(PlacementInfo row) => (row.Owner.Get<UiRect>()?.SizeDelta.Y ?? 0f) + (LayoutGroup?.Spacing ?? 0f);
 
     /// <summary>The coins for finishing position <paramref name="Placement"/> (0 = first): with
     /// <see cref="RangedChance"/> percent drawn from the position's range, otherwise its fixed amount.</summary>
@@ -153,14 +176,30 @@ public class FinishPanel : Behaviour
         ToviraAdManager.ShowRewardedAd(CollectTriple);
     }
 
-    /// <summary>Reward callback of the video: pays three times <see cref="PlayerCoin"/>.</summary>
+    /// <summary>Reward callback of the video: pays three times <see cref="PlayerCoin"/>. The reward is
+    /// earned at the video's end, while its end card still covers the screen: the card comes back and its
+    /// coin shower flies once the video has left the screen, and the next level loads after that.</summary>
     public void CollectTriple()
     {
         // The plain reward already taken is not topped up by a late video.
         if (Collected) return;
         Collected = true;
-        Pay(PlayerCoin * 3);
+        pendingPay = PlayerCoin * 3;
+        PayWhenSeen();
     }
+
+    protected override void OnFrame() => PayWhenSeen();
+
+    private void PayWhenSeen()
+    {
+        if (pendingPay < 0 || VideoOnScreen) return;
+        int amount = pendingPay;
+        pendingPay = -1;
+        if (CardAnim != null && CardClip.Length > 0) CardAnim.Play(CardClip);
+        Pay(amount);
+    }
+
+    private bool VideoOnScreen => Runtime.GetSystem<Ads.AdNetworks>()?.Overlay.IsShowing == true;
 
     private void Pay(int amount)
     {

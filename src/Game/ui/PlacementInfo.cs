@@ -1,3 +1,4 @@
+using System.Numerics;
 using PlankRacers.Engine;
 
 namespace PlankRacers.Game;
@@ -24,6 +25,12 @@ public class PlacementInfo : Behaviour
 
     /// <summary>Plays "PlacementBar_Pop".</summary>
     public ClipPlayer? Anim;
+
+    /// <summary>The row's visible body inside its laid-out holder: moved by <see cref="SlideFrom"/>.</summary>
+    public UiRect? Body;
+
+    /// <summary>Seconds of real time a slide takes.</summary>
+    public const float SlideSeconds = 0.3f;
 
     /// <summary>Placement number colours: entry 0 for first place, 1 for second, ...; the last entry
     /// serves every lower place.</summary>
@@ -61,4 +68,25 @@ public class PlacementInfo : Behaviour
 
     /// <summary>The row's pop-in.</summary>
     public void Pop() => Anim?.Play("PlacementBar_Pop");
+
+    [NotCopied] private Vector2 slideFrom;
+    [NotCopied] private float slideLeft;
+
+    /// <summary>Drawing only: the row's body glides to its place from <paramref name="offset"/> (canvas units
+    /// from it), as when the racer it shows moves down the list: the reader sees it move, not jump.</summary>
+    public void SlideFrom(Vector2 offset)
+    {
+        if (Body == null) return;
+        slideFrom = offset;
+        slideLeft = SlideSeconds;
+        Body.AnchoredPosition = offset;
+    }
+
+    protected override void OnFrame()
+    {
+        if (slideLeft <= 0f || Body == null) return;
+        slideLeft = MathF.Max(slideLeft - Time.UnscaledDeltaTime, 0f);
+        float t = 1f - slideLeft / SlideSeconds;
+        Body.AnchoredPosition = slideFrom * (1f - t * t * (3f - 2f * t));
+    }
 }

@@ -2,21 +2,28 @@ using PlankRacers.Engine;
 
 namespace PlankRacers.Game;
 
-/// <summary>The starting-plank upgrade tab: its level is the number of planks the player starts with.</summary>
-public class PlatformUpgrade : Behaviour
+/// <summary>The starting-plank upgrade: its level is the number of planks the player's racer carries at the start
+/// of every level, and a purchase in the menu hands the waiting racer its plank at once.</summary>
+public sealed class PlatformUpgrade : UpgradeTab
 {
+    /// <summary>The starting-plank upgrade of the scene.</summary>
     public static PlatformUpgrade? Instance { get; private set; }
 
-    /// <summary>The upgrade's name in its preference key.</summary>
-    public string Key = "";
-
-    /// <summary>"Upgrade_" followed by <see cref="Key"/>.</summary>
-    public string Upgrade_Key => "Upgrade_" + Key;
-
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate()
+    {
+        Instance = this;
+        base.OnCreate();
+    }
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (Instance == this) Instance = null;
+    }
+
+    public override void Upgrade()
+    {
+        base.Upgrade();
+        PlayerController.Instance?.AddPlatform(1);
     }
 }

@@ -36,8 +36,8 @@ public class RevivePanel : Behaviour
     protected override void OnFrame()
     {
         if (TimeOut) return;
-        // Real time: the offer's countdown is not slowed with the game.
-        CurrentTime = MathF.Max(CurrentTime - Time.UnscaledDeltaTime, 0f);
+        // Real time: the offer's countdown is not slowed with the game, but it stops while the game is paused.
+        CurrentTime = MathF.Max(CurrentTime - Time.UnscaledGameDeltaTime, 0f);
         if (FillBar != null) FillBar.FillAmount = TimeLimit > 0f ? CurrentTime / TimeLimit : 0f;
         if (CurrentTime <= 0f)
         {

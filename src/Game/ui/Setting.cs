@@ -55,6 +55,15 @@ public class Setting : Behaviour
         ShowIcon();
     }
 
+    /// <summary>Turns vibration on or off from elsewhere (the desktop settings screen): stores it as the
+    /// switch does and shows it on every settings menu of the scene.</summary>
+    public static void SetVibrating(Runtime runtime, bool on)
+    {
+        IsVibrating = on;
+        runtime.Prefs.SetInt(VibrationKey, on ? 1 : 0);
+        foreach (var menu in runtime.FindAll<Setting>()) menu.ShowIcon();
+    }
+
     private void ShowIcon()
     {
         if (VibrationIcon != null) VibrationIcon.Sprite = IsVibrating ? VibrateOn : VibrateOff;

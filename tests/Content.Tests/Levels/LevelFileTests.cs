@@ -27,7 +27,7 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void All_ten_shipped_files_validate()
+    public void AllTenShippedFilesValidate()
     {
         for (int scene = 1; scene <= LevelLibrary.Count; scene++)
         {
@@ -39,8 +39,40 @@ public sealed class LevelFileTests : IDisposable
         }
     }
 
+    // The repository's root, above the test's folder.
+    private static string Repository()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "src", "Content", "levels", "README.md"))) dir = dir.Parent;
+        Assert.True(dir != null, "the level README is not above the test's folder");
+        return dir!.FullName;
+    }
+
+    // The course makers' guide shows a minimal course in full and what the checker says of it: both hold.
     [Fact]
-    public void Comments_and_trailing_commas_are_allowed()
+    public void The_guides_minimal_course_is_valid_and_checks_as_the_guide_says()
+    {
+        string guide = File.ReadAllText(Path.Combine(Repository(), "src", "Content", "levels", "README.md"));
+        var json = System.Text.RegularExpressions.Regex.Match(guide, "```json\n(.*?)```", System.Text.RegularExpressions.RegexOptions.Singleline).Groups[1].Value;
+        var problems = LevelLibrary.Check(Write("first.json", json), out var summary);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.Contains($"`first.json: ok: {summary}`", System.Text.RegularExpressions.Regex.Replace(guide, @"\s+", " "));
+    }
+
+    [Fact]
+    public void The_example_courses_beside_the_docs_are_valid()
+    {
+        var files = Directory.GetFiles(Path.Combine(Repository(), "docs", "courses"), "*.json");
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var problems = LevelLibrary.Validate(file);
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+        }
+    }
+
+    [Fact]
+    public void CommentsAndTrailingCommasAreAllowed()
     {
         string text = LevelLibrary.Shipped("level01.json")!
             .Replace("\"name\": \"First Crossing\",", "// the first course\n  \"name\": \"First Crossing\", /* shown in the log */")
@@ -95,13 +127,39 @@ public sealed class LevelFileTests : IDisposable
         ("stands not rising", j => j["stands"]!["multipliers"] = new JsonArray(2, 4, 3, 5), "stands.multipliers[2]: 3 does not rise above 4"),
         ("stands without gap", j => j["stands"]!["gap"] = 0, "stands: gap and width must be above 0"),
         ("pressure past the fiercest", j => j["rivals"]!["pressure"] = 2, "rivals.pressure: 2 is not from -1.5 to 1.5"),
+
+        // Bounds: nothing a file says may run the game out of memory or the race out of reach.
+        ("island of a million tiles", j => j["islands"]![0]!["tilesX"] = 3000, "islands[0]: 3000 x 15 tiles: at most 60 a side"),
+        ("endless pick-up rows", j => j["pickUps"]![0]!["rows"] = int.MaxValue, "pickUps[0]: 2147483647 rows of 4: at most 100 rows of 8"),
+        ("waypoint out of the world", j => j["waypoints"]![3] = new JsonArray(0, 0, 1e30), "waypoints[3]: (0, 1000000000000000000000000000000) lies beyond 1000 from the origin"),
+        ("spawn point under the water", j => j["spawnPoints"]![0]!["y"] = -5, "spawnPoints[0].y: -5: a racer starts above the water"),
+        ("too many islands", j => j["islands"] = new JsonArray(Enumerable.Range(0, 201).Select(i => (JsonNode)new JsonObject { ["x"] = 30 * i, ["z"] = 0, ["tilesX"] = 1, ["tilesZ"] = 1 }).ToArray()),
+            "islands: 201 islands: at most 200"),
+        ("name too long", j => j["name"] = new string('n', 81), "name: 81 characters: at most 80"),
+
+        // The race props stand on the ground and out of the racers' way.
+        ("jump pad off the island", j => j["jumpPads"] = Props(new JsonObject { ["x"] = 4.5, ["z"] = 12 }), "jumpPads[0]: (4.5, 12): the whole pad (2.6 square) must stand on the ground"),
+        ("hub on the racing line", j => j["obstacles"] = Props(new JsonObject { ["x"] = 0.5, ["z"] = 12 }), "obstacles[0]: the hub stands 0.5 from the waypoint line, in the racers' way"),
+        ("hub over water", j => j["obstacles"] = Props(new JsonObject { ["x"] = 8, ["z"] = 12 }), "obstacles[0]: (8, 12): the hub must stand on the ground"),
+        ("gate post in the lane", j => j["gates"] = Props(new JsonObject { ["x"] = 1, ["z"] = 12, ["width"] = 6 }), "gates[0]: a post stands 2.25 from the waypoint line"),
+        ("gate post in the water", j => j["gates"] = Props(new JsonObject { ["x"] = 0, ["z"] = 12, ["width"] = 10 }), "gates[0]: (0, 12): both posts must stand on the ground"),
+        ("gate in a bend", j => j["gates"] = Props(new JsonObject { ["x"] = -2, ["z"] = 57, ["width"] = 8 }), "gates[0]: the waypoint line turns 45 degrees off the gate's heading within 3 of it"),
+        ("gate too narrow", j => j["gates"] = Props(new JsonObject { ["x"] = 0, ["z"] = 12, ["width"] = 3 }), "gates[0].width: 3: from 5 to 16"),
+        ("turning sense not true or false", j => j["obstacles"] = Props(new JsonObject { ["x"] = 3, ["z"] = 12, ["clockWise"] = 1 }), "obstacles[0].clockWise: expected true or false, found the number 1"),
+
+        // The course can be finished: every waypoint and the finish line reached from the spawn point.
+        ("no planks for a wide gap", j => j["pickUps"] = new JsonArray(),
+            "waypoints[6]: cannot be reached: the water from (3.4, 50.6) to (0.6, 53.4) is 3.96 across and takes 8 planks, but a racer on the waypoint line has picked up at most 0 by then"),
+        ("finish line beside the course", j => j["finish"]!["heading"] = 90, "finish: the waypoint line never crosses the finish line"),
     };
+
+    private static JsonArray Props(params JsonObject[] props) => new(props);
 
     public static TheoryData<string> FaultNames => new(Faults.Select(f => f.Fault));
 
     [Theory]
     [MemberData(nameof(FaultNames))]
-    public void A_broken_file_is_refused_with_its_file_field_and_problem(string fault)
+    public void ABrokenFileIsRefusedWithItsFileFieldAndProblem(string fault)
     {
         var (_, breakIt, expected) = Faults.Single(f => f.Fault == fault);
         var j = Good();
@@ -115,14 +173,14 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("{ \"name\": \"x\", \"islands\": [ {\"x\": 1 ]", "level07.json: (file): not valid JSON at line 1")]
     [InlineData("[1, 2]", "level07.json: (file): expected an object, found a list")]
     [InlineData("{ \"name\": \"One\", \"name\": \"Two\" }", "level07.json: name: given more than once")]
-    public void A_file_that_is_not_a_course_at_all_is_refused_with_its_file_and_problem(string text, string expected)
+    public void AFileThatIsNotACourseAtAllIsRefusedWithItsFileAndProblem(string text, string expected)
     {
         var problems = LevelLibrary.Validate(Write("level07.json", text));
         Assert.True(problems.Any(p => p.StartsWith(expected, StringComparison.Ordinal)), $"expected \"{expected}\", got:\n{string.Join("\n", problems)}");
     }
 
     [Fact]
-    public void Every_problem_of_what_a_course_means_is_listed_not_only_the_first()
+    public void EveryProblemOfWhatACourseMeansIsListedNotOnlyTheFirst()
     {
         var j = Good();
         j["spawnPoints"]![2] = new JsonObject { ["x"] = 30, ["y"] = 0, ["z"] = 30 };
@@ -131,8 +189,63 @@ public sealed class LevelFileTests : IDisposable
         Assert.Equal(new[] { "level07.json: spawnPoints[2]: (30, 0, 30) is over water", "level07.json: stands.multipliers[2]: 3 does not rise above 4" }, problems);
     }
 
+    // A file with thousands of problems of one kind (150 copies of one island: 11,175 overlapping pairs)
+    // lists the first few and counts the rest, so the log stays short.
     [Fact]
-    public void Fields_left_out_take_their_defaults()
+    public void Problems_of_one_kind_are_listed_a_few_at_a_time_and_the_rest_counted()
+    {
+        var j = Good();
+        var isle = j["islands"]![0]!;
+        j["islands"] = new JsonArray(Enumerable.Range(0, 150).Select(_ => isle.DeepClone()).ToArray());
+        var problems = LevelLibrary.Validate(Write("level07.json", j.ToJsonString()));
+        var overlaps = problems.Where(p => p.Contains("overlaps islands[")).ToList();
+        Assert.Equal(5, overlaps.Count);
+        Assert.Contains("level07.json: islands overlap: 11,170 more problems like these left out", problems);
+        Assert.True(problems.Count < 20, string.Join("\n", problems));
+    }
+
+    // The sweep finds exactly the pairs that comparing every island with every other finds.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_overlap_sweep_finds_the_same_pairs_as_comparing_every_two_islands(int seed)
+    {
+        var random = new Random(seed);
+        var islands = Enumerable.Range(0, 300).Select(_ => new Island(random.Next(-100, 100), random.Next(-100, 100), random.Next(1, 8), random.Next(1, 8))).ToArray();
+        var everyTwo = new HashSet<(int, int)>();
+        for (int b = 0; b < islands.Length; b++)
+            for (int a = 0; a < b; a++)
+                if (islands[a].Overlaps(islands[b])) everyTwo.Add((a, b));
+        var swept = CourseChecks.Overlapping(islands, Enumerable.Range(0, islands.Length)).ToList();
+        Assert.Equal(swept.Count, swept.Distinct().Count());
+        Assert.True(everyTwo.SetEquals(swept), $"{everyTwo.Count} pairs overlap, the sweep found {swept.Count}");
+        Assert.True(everyTwo.Count > 100);
+    }
+
+    // Text from the file goes into the log escaped and cut: a line break cannot start a forged line.
+    [Theory]
+    [InlineData("kind", "tree\r\n>>> ERROR : forged line", "props[0].kind: \"tree\\r\\n>>> ERROR : forged line\" is not one of")]
+    [InlineData("name", "a\nb", "props[0].a\\nb: unknown field")]
+    public void Text_from_the_file_is_escaped_in_its_problem_lines(string field, string text, string expected)
+    {
+        var j = Good();
+        if (field == "kind") j["props"]![0]!["kind"] = text;
+        else j["props"]![0]![text] = 1;
+        var problems = LevelLibrary.Validate(Write("level07.json", j.ToJsonString()));
+        Assert.Contains(problems, p => p.StartsWith("level07.json: " + expected, StringComparison.Ordinal));
+        Assert.All(problems, p => Assert.DoesNotContain(p, c => char.IsControl(c)));
+    }
+
+    [Fact]
+    public void A_file_larger_than_a_course_can_be_is_not_read()
+    {
+        string path = Write("level07.json", "{\"name\": \"" + new string('x', CourseLimits.MaxFileBytes) + "\"}");
+        Assert.Equal(new[] { "level07.json: (file): larger than 1024 KiB, the most a course file may hold" }, LevelLibrary.Validate(path));
+    }
+
+    [Fact]
+    public void FieldsLeftOutTakeTheirDefaults()
     {
         var course = LevelLibrary.BuiltIn();
         Assert.Equal(("(built-in)", "Built-in"), (course.File, course.Name));
@@ -148,10 +261,17 @@ public sealed class LevelFileTests : IDisposable
         var read = LevelFile.Parse("level07.json", j.ToJsonString(), out var problems);
         Assert.Empty(problems);
         Assert.Equal((-2f, 1f), (read!.Walls[0].Bottom, read.Props[0].Scale));
+
+        j["obstacles"] = Props(new JsonObject { ["x"] = 3, ["z"] = 12 });
+        j["gates"] = Props(new JsonObject { ["x"] = 0, ["z"] = 12, ["width"] = 8 });
+        j["jumpPads"] = Props(new JsonObject { ["x"] = 0, ["z"] = 12 });
+        read = LevelFile.Parse("level07.json", j.ToJsonString(), out problems);
+        Assert.Empty(problems);
+        Assert.Equal((true, 0f, 0f, 0f), (read!.Obstacles[0].ClockWise, read.Obstacles[0].Heading, read.Gates[0].Heading, read.JumpPads[0].Heading));
     }
 
     [Fact]
-    public void A_level_whose_file_is_broken_plays_a_valid_neighbour_and_says_why()
+    public void ALevelWhoseFileIsBrokenPlaysAValidNeighbourAndSaysWhy()
     {
         for (int scene = 1; scene <= LevelLibrary.Count; scene++)
             Write(LevelLibrary.FileName(scene), LevelLibrary.Shipped(LevelLibrary.FileName(scene))!);

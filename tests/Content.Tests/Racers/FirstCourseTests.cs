@@ -34,12 +34,15 @@ public sealed class FirstCourseTests
         Assert.True(lowest > 0f, $"it sank to {lowest}");
         Assert.True(pilot.Drags > 0);
 
-        // Every gap between two islands holds a run of the player's laid tiles.
+        // Every gap between two islands holds a run of the player's laid tiles, but for one that a jump pad
+        // at the island's end throws it over.
         var rt = w.Host.Runtime;
         var tiles = rt.FindAll<Platform>().Where(t => t.Owner.ActiveInHierarchy && t.Node.Parent == null && t.Col!.Enabled).ToList();
+        var pads = rt.FindAll<JumpPad>().Select(p => p.Node.Position.Z).ToList();
         for (int i = 0; rt.FindObject("Island " + (i + 1)) != null; i++)
         {
             float end = Far(rt.FindObject("Island " + i)!, +1), start = Far(rt.FindObject("Island " + (i + 1))!, -1);
+            if (pads.Any(z => z < end && z > end - 3f)) continue;
             int inGap = tiles.Count(t => t.Node.Position.Z > end && t.Node.Position.Z < start);
             Assert.True(inGap >= (start - end) / 0.7f, $"only {inGap} tiles in the gap from z {end} to {start}");
         }

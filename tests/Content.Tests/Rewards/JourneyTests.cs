@@ -42,6 +42,17 @@ public sealed class JourneyTests
         return rewards.Zip(records, (r, rec) => new Played(r, rec)).ToList();
     }
 
+    private static int Spent(LevelRecord? before, LevelRecord after)
+    {
+        int spent = (after.CharactersOwned - (before?.CharactersOwned ?? 1)) * Screens.ShopScreen.Prices[0];
+        foreach (var (key, level) in after.Upgrades)
+        {
+            var prices = key == Screens.UpgradeScreen.PlanksKey ? Screens.UpgradeScreen.PlanksPrices : Screens.UpgradeScreen.OfflinePrices;
+            for (int k = before?.Upgrades.GetValueOrDefault(key) ?? 0; k < level; k++) spent += prices[k];
+        }
+        return spent;
+    }
+
     [Fact]
     public void SixLevelsFromAFreshStartPayEachRewardOnceAndTheStoreAndTheRecordsAgree()
     {
@@ -49,14 +60,19 @@ public sealed class JourneyTests
 
         var played = Play(w, 6);
 
+        // What the autopilot spent in each level's menu comes off the rewards: upgrade steps and characters of the
+        // first tier (the only one six levels can pay for).
         int coins = 0;
+        LevelRecord? before = null;
         foreach (var (p, i) in played.Select((p, i) => (p, i)))
         {
             Assert.Equal(i + 1, p.Record.Level);
             Assert.True(p.Reward > 0, $"level {i + 1} offered no reward");
-            coins += p.Reward;
+            coins += p.Reward - Spent(before, p.Record);
             Assert.Equal(coins, p.Record.Coins);
+            before = p.Record;
         }
+        Assert.True(played[^1].Record.Upgrades.Values.Sum() > 0, "the autopilot bought no upgrade in six levels");
         w.Host.Step(2);
         var stored = w.Stored();
         Assert.Equal((coins, 7), (stored.GetInt("CoinAmount"), stored.GetInt("CurrentLevel")));
@@ -205,7 +221,7 @@ public sealed class JourneyTests
             if (!ReferenceEquals(UIManager.Instance, ui)) return true;
             player.Node.Position = held;
             return false;
-        }, Autopilot.StuckAtEndSeconds + 2f);
+        }, Autopilot.StuckAtEndSeconds + 12f); // the skip costs a rewarded video of some seconds
 
         Assert.True(moved, "the autopilot did not go on to the next level");
         Assert.Equal(2, GameManager.Instance!.CurrentLevel);

@@ -97,7 +97,7 @@ public sealed class MenuAndLayoutTests
         foreach (var shade in new[] { results.Owner, revive.Owner, ui.DeathPanel! })
         {
             shade.SetActive(true);
-            w.Host.StepSeconds(0.4f);
+            w.Host.StepSeconds(1f); // each card has popped in (the revive offer's after a pause)
             var cardRect = shade.Node.FindDeep("Card")!.Owner.Get<UiRect>()!;
             var card = cardRect.ScreenRect;
             Assert.True(Inside(card, screen), $"{shade.Name}'s card {card} is off the {width}x{height} window");
@@ -133,12 +133,12 @@ public sealed class MenuAndLayoutTests
         var (_, revive) = RewardScreens.In(w);
         var ui = UIManager.Instance!;
         revive.Owner.SetActive(true);
-        w.Host.StepSeconds(0.4f);
+        w.Host.StepSeconds(1.2f); // the card shows a moment after the shade, then pops to full size
         var reviveAt = At(ui.Controls.Revive!.Revive.Owner);
         revive.Owner.SetActive(false);
         w.Runtime.Time.TimeScale = 1f;
         ui.DeathPanel!.SetActive(true);
-        w.Host.StepSeconds(0.4f);
+        w.Host.StepSeconds(1.2f);
         var skipAt = At(ui.Controls.Death!.Skip.Owner);
         var restartAt = At(ui.Controls.Death.Restart.Owner);
 

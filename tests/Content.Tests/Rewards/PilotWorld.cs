@@ -10,12 +10,13 @@ namespace PlankRacers.Content.Tests.Rewards;
 /// </summary>
 internal sealed class PilotWorld : IDisposable
 {
-    public PilotWorld(AutopilotMode mode, int? storedCoins = null, int? storedLevel = null)
+    public PilotWorld(AutopilotMode mode, int? storedCoins = null, int? storedLevel = null, Action<Prefs>? stored = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "pr-pilot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         if (storedCoins is int c) new Prefs(Folder, new Log { ToConsole = false }).SetInt("CoinAmount", c);
         if (storedLevel is int l) new Prefs(Folder, new Log { ToConsole = false }).SetInt("CurrentLevel", l);
+        if (stored != null) stored(new Prefs(Folder, new Log { ToConsole = false }));
         Log = new Log { Capture = true, ToConsole = false };
         Host = new HeadlessHost(new RuntimeOptions { DataFolder = Folder, Seed = 3, Log = Log });
         Pilot = Autopilot.Attach(Runtime, mode);

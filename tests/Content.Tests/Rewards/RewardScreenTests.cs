@@ -139,6 +139,46 @@ public sealed class RewardScreenTests
     }
 
     [Fact]
+    public void ADrowningIsWatchedFromAboveTheWaterItsSplashBreaksTheSurfaceAtFullSpeedAndTheOfferFadesIn()
+    {
+        using var w = new BuildWorld().IntoLevel();
+        var (_, revive) = RewardScreens.In(w);
+        StartRace(w);
+        var player = PlayerController.Instance!;
+        var rig = CameraController.Instance!.Node;
+        float rigHeight = rig.Position.Y;
+        // Falling through the surface and on down: the camera stays above the water.
+        for (float y = 0f; y > CharacterController.DEADZONE_Y + 0.2f; y -= 0.1f)
+        {
+            player.Node.Position = new Vector3(player.Node.Position.X, y, player.Node.Position.Z);
+            w.Host.Step();
+        }
+        Assert.InRange(rig.Position.Y, rigHeight - 0.5f, rigHeight + 0.5f);
+        player.Node.Position = new Vector3(player.Node.Position.X, CharacterController.DEADZONE_Y - 0.1f, player.Node.Position.Z);
+        w.Host.Step(2);
+        Assert.True(revive.Owner.ActiveSelf);
+        Assert.Equal(RevivePanel.SlowTimeScale, w.Runtime.Time.TimeScale);
+
+        // The splash rises from the surface, at full speed behind the slowed game...
+        var splash = w.Runtime.FindAll<ParticleEffect>().Single(e => e.Owner.Name == "Spray" && e.IsPlaying);
+        Assert.InRange(splash.Node.Position.Y, -0.05f, 0.05f);
+        // ...while the card waits under a darkening shade.
+        var card = revive.Owner.Node.FindDeep("Card")!;
+        var shade = revive.Owner.Get<CanvasGroup>()!;
+        w.Host.StepSeconds(0.25f);
+        float top = float.MinValue;
+        foreach (var p in splash.LiveParticles) top = MathF.Max(top, p.Position.Y);
+        Assert.True(top > 1.5f, $"the spray reached only {top:0.00} in a quarter second");
+        Assert.True(card.LocalScale.X < 0.05f, $"the card is up at once (scale {card.LocalScale.X:0.00})");
+        Assert.InRange(shade.Alpha, 0.2f, 0.99f);
+
+        w.Host.StepSeconds(0.7f);
+        Assert.Equal(1f, card.LocalScale.X, 2);
+        Assert.Equal(1f, shade.Alpha, 2);
+        revive.Reject();
+    }
+
+    [Fact]
     public void TheRingShowsDuringTheRaceFillsTowardTheFinishAndStaysOneAcrossLevels()
     {
         using var w = new BuildWorld(storedLevel: 4).IntoLevel();

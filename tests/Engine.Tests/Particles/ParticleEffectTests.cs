@@ -44,6 +44,22 @@ public class ParticleEffectTests
         Assert.DoesNotContain(fx, system.Effects);
     }
 
+    [Theory]
+    [InlineData(false, 12)] // at a tenth of the speed 0.6 s of frames is 0.06 s of the particles' 0.5 s life
+    [InlineData(true, 0)]   // on real time they have lived it out
+    public void AnEffectOnRealTimePlaysAtFullSpeedInASlowedGame(bool unscaled, int alive)
+    {
+        using var host = AnimTestHost.Make();
+        var fx = Splash(Obj(host));
+        fx.UnscaledTime = unscaled;
+        host.Runtime.Time.TimeScale = 0.1f;
+        fx.Play();
+        host.Step();
+        Assert.Equal(12, fx.ParticleCount);
+        host.StepSeconds(0.6f);
+        Assert.Equal(alive, fx.ParticleCount);
+    }
+
     [Fact]
     public void RateOverTimeEmitsRateTimesDurationAndStopLetsLiveParticlesFinish()
     {

@@ -164,27 +164,101 @@ public class VerticalSweepTests
         }
         var tilted = s.Ground("tilted", new Vector3(20, 0, 20), Vector3.One);
         tilted.Node.Rotation = MathX.Euler(10f, 30f, 0f);
+        // Sloping shores among them (from numbers of their own, so the sweeps stay as they were); the
+        // short cut meets them too.
+        var shores = new Random(seed + 100);
+        for (int i = 0; i < 16; i++)
+        {
+            var shore = s.Ground($"shore {i}", new Vector3(Shore(-4, 4), Shore(-1.5f, -0.5f), Shore(-4, 4)), new Vector3(Shore(2, 4), 0.3f, 1f));
+            shore.Node.Rotation = MathX.Euler(Shore(-20, 20), Shore(0, 360), 0f);
+            shore.Tag = "Ground";
+        }
 
         int hits = 0;
         for (int i = 0; i < 400; i++)
         {
             var start = i % 10 == 0 ? new Vector3(Next(19, 21), 2, Next(19, 21)) : new Vector3(Next(-5, 5), Next(1, 2.5f), Next(-5, 5));
             var half = new Vector3(Next(0.1f, 0.4f), Next(0.1f, 0.3f), Next(0.1f, 0.4f));
-            var turn = MathX.Heading(Next(0, 360));
-            float reach = Next(0.5f, 3f);
+            Compare(i, start, half, MathX.Heading(Next(0, 360)), Next(0.5f, 3f));
+        }
+        Assert.InRange(hits, 100, 390);
+        Assert.True(s.World.VerticalFastCount > 380, $"only {s.World.VerticalFastCount} of 400 sweeps took the short cut");
+        // Sweeps that start low, some inside a shore (which they then do not report).
+        for (int i = 0; i < 100; i++)
+            Compare(400 + i, new Vector3(Shore(-4, 4), Shore(-1.2f, 0.5f), Shore(-4, 4)), new Vector3(0.2f, 0.25f, 0.2f), MathX.Heading(Shore(0, 360)), 0.95f);
+
+        void Compare(int i, Vector3 start, Vector3 half, Quaternion turn, float reach)
+        {
             s.World.VerticalFastPath = true;
             bool fast = s.World.BoxCast(start, half, -Vector3.UnitY, turn, reach, LayerMask.Everything, out var a);
             s.World.VerticalFastPath = false;
             bool general = s.World.BoxCast(start, half, -Vector3.UnitY, turn, reach, LayerMask.Everything, out var b);
             Assert.True(fast == general, $"sweep {i} from {start}: fast {fast}, general {general}");
-            if (!fast) continue;
+            if (!fast) return;
             hits++;
-            Assert.Equal(b.Distance, a.Distance, 3);
+            Assert.True(MathF.Abs(b.Distance - a.Distance) < 1e-3f, $"sweep {i}: distance {a.Distance} against {b.Distance}");
             Assert.Equal(b.Collider.Tag, a.Collider.Tag);
-            Assert.True(Vector3.Distance(a.Normal, b.Normal) < 1e-3f, $"normal {a.Normal} against {b.Normal}");
+            // The general sweep finds a tilted face's normal only roughly (off by up to about 0.015 here);
+            // the short cut gives the face's own.
+            bool onTilted = Vector3.Transform(Vector3.UnitY, a.Collider.Node.Rotation).Y < 0.999f;
+            Assert.True(Vector3.Distance(a.Normal, b.Normal) < (onTilted ? 0.03f : 1e-3f), $"sweep {i}: normal {a.Normal} against {b.Normal}");
         }
-        Assert.InRange(hits, 100, 390);
-        Assert.True(s.World.VerticalFastCount > 300, $"only {s.World.VerticalFastCount} of 400 sweeps took the short cut");
+
+        float Next(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        float Shore(float lo, float hi) => lo + (float)shores.NextDouble() * (hi - lo);
+    }
+}
+
+public class CodeMoveSweepTests
+{
+    // A dynamic body moved by code (a racer running, every step) skips its sweep when it clearly meets
+    // nothing; it must end where the general sweep puts it, among turned neighbours as racers run side
+    // by side, some of them leaning into it already.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void CodeMoveEndsWhereTheGeneralSweepPutsIt(int seed)
+    {
+        using var s = new PhysicsScene();
+        var rng = new Random(seed);
+        s.Ground("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var size = new Vector3(0.6f, 1f, 0.6f);
+        for (int i = 0; i < 12; i++)
+        {
+            var rival = s.Crate($"rival {i}", new Vector3(Next(-3, 3), 0.5f, Next(-3, 3)), size, kinematic: true);
+            rival.Node.Rotation = MathX.Heading(Next(0, 360));
+        }
+        var mover = s.Crate("mover", new Vector3(50, 0.5f, 50), size);
+        s.World.Sync();
+
+        int clamped = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var start = new Vector3(Next(-3.5f, 3.5f), 0.5f, Next(-3.5f, 3.5f));
+            var turn = MathX.Heading(Next(0, 360));
+            var move = Vector3.Transform(Vector3.UnitZ * Next(0.05f, 0.4f), MathX.Heading(Next(0, 360)));
+            s.World.VerticalFastPath = true;
+            var fast = MoveFrom(start, turn, move);
+            s.World.VerticalFastPath = false;
+            var general = MoveFrom(start, turn, move);
+            Assert.True(Vector3.Distance(fast, general) < 1e-4f, $"move {i} from {start} by {move}: short cut {fast}, general {general}");
+            if (Vector3.Distance(general, start + move) > 1e-4f) clamped++;
+        }
+        Assert.InRange(clamped, 10, 200);
+        Assert.True(s.World.ClearMoveCount > 250, $"only {s.World.ClearMoveCount} of 300 moves skipped the sweep");
+
+        // Puts the mover at the start (a long jump there is a plain teleport), then moves it from code.
+        Vector3 MoveFrom(Vector3 start, Quaternion turn, Vector3 move)
+        {
+            mover.Node.Position = start + new Vector3(40, 0, 40);
+            mover.Node.Rotation = turn;
+            s.World.Sync();
+            mover.Node.Position = start;
+            s.World.Sync();
+            mover.Node.Position = start + move;
+            s.World.Sync();
+            return mover.Node.Position;
+        }
 
         float Next(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
     }

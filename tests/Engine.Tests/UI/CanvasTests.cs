@@ -53,6 +53,7 @@ public class CanvasTests
         var label = Ui.Image(tag, "back", Color.White);
         label.Rect!.Stretch();
         f.Host.Step();
+        f.System.Prepare(); // as the painter does before drawing
 
         Assert.True(tag.Visible);
         // 2 world units wide at distance 10 with a 60° vertical view on a 1080-pixel-high window.
@@ -65,7 +66,37 @@ public class CanvasTests
 
         holder.Node.Position = new Vector3(0, 0, -10);
         f.Host.Step();
+        f.System.Prepare();
         Assert.False(tag.Visible);
         Assert.Null(f.System.HitTest(new Vector2(960, 540)));
+    }
+
+    [Theory]
+    // tag centre in the camera's frame (x right, y up, z ahead), whether it is drawn
+    [InlineData(0f, 0f, 10f, true)]
+    [InlineData(0f, 0f, 1.5f, true)]      // close, but wholly in front of the near plane
+    [InlineData(10.7f, 0f, 10f, true)]    // centre just off the right edge (at 10.26), its left half in view
+    [InlineData(0f, 6.1f, 10f, true)]     // centre just above the top edge (at 5.77)
+    [InlineData(30f, 0f, 0.3f, false)]    // beside the camera, barely in front: would be drawn window-wide
+    [InlineData(0f, -25f, 0.5f, false)]
+    [InlineData(0f, 0f, 0.5f, false)]     // reaching back past the near plane
+    [InlineData(25f, 0f, 10f, false)]     // wholly off to the right
+    [InlineData(0f, 0f, -10f, false)]
+    public void WorldCanvasIsDrawnOnlyWhenItLiesInFrontOfTheCameraAndReachesIntoItsView(float x, float y, float z, bool drawn)
+    {
+        using var f = new UiFixture();
+        var camObj = new SceneObject(f.Runtime, "cam") { Tag = "MainCamera" };
+        camObj.Add<Camera>(c => { c.FieldOfView = 60f; c.Near = 0.1f; });
+        // The camera looks down a little and to the side, as the race camera does.
+        camObj.Node.Position = new Vector3(3f, 7f, -2f);
+        camObj.Node.Rotation = MathX.Euler(36f, 70f, 0f);
+        var holder = new SceneObject(f.Runtime, "racer");
+        holder.Node.Position = camObj.Node.Position + Vector3.Transform(new Vector3(x, y, z), camObj.Node.Rotation);
+        var tag = Ui.WorldCanvas(holder.Node, "tag", new Vector2(200, 50), 0.01f); // 2 x 0.5 world units
+        Ui.Image(tag, "back", Color.White).Rect!.Stretch();
+        f.Host.Step();
+
+        Assert.Equal(drawn, tag.Visible);
+        if (drawn) Assert.InRange(tag.ScaleFactor * tag.Size.X, 1f, 4000f);
     }
 }

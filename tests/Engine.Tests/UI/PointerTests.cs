@@ -165,6 +165,37 @@ public class PointerTests
         Assert.Equal(clicks ? 2 : 1, n);
     }
 
+    // The pointer is hit-tested when it moves, presses or lets go, not every frame: a widget shown under
+    // a resting pointer is entered when the pointer next moves; the widget it is over, once hidden, no
+    // longer holds it; a canvas that comes up under it is tested at once.
+    [Fact]
+    public void ARestingPointerIsTestedAgainWhenItMovesOrWhatItIsOverGoes()
+    {
+        using var f = new UiFixture();
+        var panel = f.Box("panel", 0, 0, 400, 400);
+        var rec = panel.Owner.Add<PointerRecorder>();
+        panel.Owner.SetActive(false);
+        f.MovePointer(100, 100);
+        panel.Owner.SetActive(true);
+        f.Host.Step(3);
+        Assert.Empty(rec.Journal);
+        Assert.False(f.System.PointerOverUi);
+
+        f.MovePointer(101, 100);
+        Assert.Equal(new[] { "panel.enter" }, rec.Journal);
+        Assert.True(f.System.PointerOverUi);
+
+        panel.Owner.SetActive(false);
+        f.Host.Step();
+        Assert.False(f.System.PointerOverUi);
+        Assert.Null(f.System.HoverTarget);
+
+        var popup = Ui.ScreenCanvas(f.Runtime, "popup", new Vector2(1920, 1080), sortOrder: 1);
+        var cover = f.Box("cover", 0, 0, 400, 400, popup).Owner.Add<PointerRecorder>();
+        f.Host.Step();
+        Assert.Equal(new[] { "cover.enter" }, cover.Journal);
+    }
+
     [Fact]
     public void APressThatStartsOnAButtonIsMarkedAsOverUiUntilReleased()
     {

@@ -96,6 +96,35 @@ public class WidgetTests
         }
     }
 
+    [Theory]
+    // select all on focus, what is typed after the click, the text then
+    [InlineData(true, "Ann", "", "Ann")]
+    [InlineData(true, "", "backspace", "")]
+    [InlineData(true, "Ann", "backspace", "An")]    // typing ends the selection; Backspace then takes one letter
+    [InlineData(false, "Ann", "", "PlayerAnn")]
+    [InlineData(false, "", "backspace", "Playe")]
+    public void AFieldThatSelectsAllOnFocusReplacesItsTextWithWhatIsTyped(bool selectAll, string typed, string then, string expected)
+    {
+        using var f = new UiFixture();
+        var field = Ui.InputField(f.Canvas, "name", "Your name", Color.White, characterLimit: 16);
+        field.Rect!.Place(Vector2.Zero, new Vector2(400, 80), new Vector2(100, 100));
+        field.SelectAllOnFocus = selectAll;
+        field.SetValueWithoutNotify("Player");
+        f.Host.Step();
+
+        f.Click(150, 120);
+        Assert.Equal(selectAll, field.IsAllSelected);
+        if (typed.Length > 0) f.Type(typed);
+        if (then == "backspace") f.Type("", Key.Backspace);
+        Assert.Equal(expected, field.Value);
+        Assert.False(field.IsAllSelected);
+
+        // Focusing again selects again; an empty field has nothing to select.
+        f.Type("", Key.Enter);
+        f.Click(150, 120);
+        Assert.Equal(selectAll && expected.Length > 0, field.IsAllSelected);
+    }
+
     public static TheoryData<TextAnchor, bool, bool, float[], float[]> LayoutCases => new()
     {
         // alignment, control width, control height, expected row x (left edges), expected row y (bottom edges)
@@ -145,6 +174,44 @@ public class WidgetTests
         Assert.Equal(1080f, list.Rect.Top, 2); // pinned at the top, grows down
         var last = list.Node.GetChild(2).Owner.Get<UiRect>()!.Rect;
         Assert.Equal(910f, last.Y, 2);
+    }
+
+    public enum ListChange { None, RowAdded, RowHidden, RowResized, RowMovedByHand, SpacingChanged, ListResized, RowsReordered }
+
+    // The UI system lays a list out again only when something it depends on changed: after any one change,
+    // what the list shows a frame later is what a fresh layout gives.
+    [Theory]
+    [InlineData(ListChange.None)]
+    [InlineData(ListChange.RowAdded)]
+    [InlineData(ListChange.RowHidden)]
+    [InlineData(ListChange.RowResized)]
+    [InlineData(ListChange.RowMovedByHand)]
+    [InlineData(ListChange.SpacingChanged)]
+    [InlineData(ListChange.ListResized)]
+    [InlineData(ListChange.RowsReordered)]
+    public void VerticalLayoutFollowsEveryChangeItDependsOn(ListChange change)
+    {
+        using var f = new UiFixture();
+        var list = f.Box("list", 100, 100, 300, 600);
+        var layout = list.Owner.Add<VerticalLayout>(l => { l.Spacing = 10; l.Padding = new Vector4(5); l.ChildAlignment = TextAnchor.UpperCenter; });
+        var rows = new List<Image> { f.Box("r0", 0, 0, 100, 50, list), f.Box("r1", 0, 0, 60, 40, list), f.Box("r2", 0, 0, 80, 20, list) };
+        f.Host.Step(2);
+
+        switch (change)
+        {
+            case ListChange.RowAdded: rows.Add(f.Box("r3", 0, 0, 90, 30, list)); break;
+            case ListChange.RowHidden: rows[1].Owner.SetActive(false); break;
+            case ListChange.RowResized: rows[0].Rect!.SizeDelta = new Vector2(100, 120); break;
+            case ListChange.RowMovedByHand: rows[2].Rect!.AnchoredPosition += new Vector2(40, 40); break;
+            case ListChange.SpacingChanged: layout.Spacing = 30; break;
+            case ListChange.ListResized: list.Rect!.SizeDelta = new Vector2(500, 300); break;
+            case ListChange.RowsReordered: rows[0].Node.SetParent(list.Node, false); break; // now the last child
+        }
+        f.Host.Step();
+
+        var shown = rows.Select(r => r.Rect!.Rect).ToArray();
+        layout.Rebuild();
+        Assert.Equal(rows.Select(r => r.Rect!.Rect).ToArray(), shown);
     }
 
     [Fact]

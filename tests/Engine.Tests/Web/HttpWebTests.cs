@@ -7,7 +7,10 @@ namespace PlankRacers.Engine.Tests.Web;
 /// <summary>Downloads and requests against real servers on the loopback interface.</summary>
 public class HttpWebTests
 {
+    // Only the stall case waits out its limit; the others get a patient one, so a busy machine that pauses
+    // a server thread for a moment does not turn their failure into a stall.
     private static readonly HttpWebLimits Quick = new() { Stall = TimeSpan.FromSeconds(0.5), Connect = TimeSpan.FromSeconds(2) };
+    private static readonly HttpWebLimits Patient = new() { Stall = TimeSpan.FromSeconds(10), Connect = TimeSpan.FromSeconds(10) };
 
     private sealed class Run : IDisposable
     {
@@ -18,7 +21,7 @@ public class HttpWebTests
         /// <summary>Whether the file was in place when each report came.</summary>
         public readonly ConcurrentQueue<bool> InPlace = new();
 
-        public Run() { Web = new HttpWeb(Log, Quick); }
+        public Run(HttpWebLimits? limits = null) { Web = new HttpWeb(Log, limits ?? Patient); }
 
         public string File(string name) => Dir.File(name);
 
@@ -110,7 +113,7 @@ public class HttpWebTests
             "streamed over the cap" => server.Url("stream"),
             _ => raw.Url("video.mp4"),
         };
-        using var run = new Run();
+        using var run = new Run(how == "stalled" ? Quick : null);
         run.Start(url, "video.mp4", maxBytes: 1000);
         run.WaitDone();
 

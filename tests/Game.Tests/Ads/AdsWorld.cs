@@ -15,9 +15,9 @@ internal sealed class AdsWorld : IDisposable
     public const string PrimaryUnit = "unit-rewarded";
     public const string Placement = "rewardedVideo";
 
-    public AdsWorld(Action<AdNetworks>? tune = null)
+    public AdsWorld(Action<AdNetworks>? tune = null, string? folder = null)
     {
-        World = new TestWorld();
+        World = new TestWorld(folder: folder);
         MainThread = Environment.CurrentManagedThreadId;
         Networks = AdNetworks.For(Runtime);
         Networks.Pier.InitSeconds = 0.01f;

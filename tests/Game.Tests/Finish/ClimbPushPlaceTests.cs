@@ -138,27 +138,47 @@ public sealed class ClimbPushPlaceTests
         Assert.InRange(peak, 0.08f, 0.14f);
     }
 
-    // Knocked out while its boost still lasts, a racer that flies into another knocks that one out
-    // too, takes its planks and hears of it like any pusher.
+    // Knocked out while its boost still lasts, a racer flies into another and knocks nobody out: two
+    // racers boosted by one jump pad would otherwise knock each other out in their one contact.
     [Fact]
-    public void ARacerPushedWhileBoostingKnocksOutTheRivalItFliesInto()
+    public void ARacerPushedWhileBoostingKnocksOutNoRivalItFliesInto()
     {
         using var rig = new RacerRig();
         rig.Ground(0, 0, new Vector3(8, 1, 30));
         var flier = rig.Racer<PlainRacer>(new Vector3(0, 0, -4f));
         var rival = rig.Racer<PlainRacer>(new Vector3(0, 0, -1.5f));
-        rival.CharacterName = "Rival";
         rig.Steps(30);
         rival.AddPlatform(4);
         flier.ForceSpeed(1f);
 
         Assert.True(flier.Push(Vector3.UnitZ, out _));
-        for (int i = 0; i < 50 && !rival.IsPushed; i++) rig.Steps(1);
+        float z = rival.Node.Position.Z;
+        for (int i = 0; i < 50; i++) rig.Steps(1);
 
-        Assert.True(rival.IsPushed);
-        Assert.Equal(4, flier.StackCount);
-        Assert.Equal(new[] { "Rival" }, flier.PushedNames);
-        Assert.Equal(new[] { flier, rival }, GameManager.DeadCharacters);
+        Assert.True(rival.Node.Position.Z > z + 0.3f, "the flier never reached the rival");
+        Assert.False(rival.IsPushed);
+        Assert.Equal((4, 0), (rival.StackCount, flier.StackCount));
+        Assert.Empty(flier.PushedNames);
+        Assert.Equal(new[] { flier }, GameManager.DeadCharacters);
+    }
+
+    // Two racers that meet boosting (one standing on planks, one running over them): whichever contact
+    // hook runs first knocks the other out, and only that one.
+    [Fact]
+    public void TwoBoostingRacersThatMeetKnockOutOnlyOne()
+    {
+        using var rig = new RacerRig();
+        rig.Ground(0, 0, new Vector3(8, 1, 30), tag: "Platform");
+        var a = rig.Racer<PlainRacer>(new Vector3(0, 0, -4f));
+        var b = rig.Racer<PlainRacer>(new Vector3(0, 0, 2f));
+        rig.Steps(2);
+        a.StartMoving();
+        for (int i = 0; i < 200 && !a.IsPushed && !b.IsPushed; i++) rig.Steps(1);
+        Assert.True(b.SpeedMultiplier > 1f || b.IsPushed, "the standing racer was not boosting");
+        rig.Steps(20);
+
+        Assert.True(a.IsPushed != b.IsPushed, $"pushed: {a.IsPushed}, {b.IsPushed}");
+        Assert.Single(GameManager.DeadCharacters);
     }
 
     [Fact]

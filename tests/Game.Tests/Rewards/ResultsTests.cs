@@ -60,11 +60,19 @@ public sealed class ResultsTests
         w.Ads.PrimaryReady();
         w.Panel.ADbtn();
         w.Ads.StepUntil(() => w.Panel.Collected, "the video's reward");
+        // Earned at the video's end, under its end card: the shower waits for the card to come back.
+        Assert.True(w.Ads.Overlay.IsShowing);
+        w.Ads.StepUntil(() => !w.Ads.Overlay.IsShowing, "the end card to close");
+        Assert.Equal(0, w.Core.Coin);
+        Assert.Equal(1, w.Runtime.Scenes.ActiveIndex);
+        w.Host.Step();
+        Assert.True(w.Runtime.FindAll<Collectible_UI>().Count(c => c.Owner.ActiveInHierarchy) > 0, "no coin shower once the video left");
         w.Host.StepSeconds(1.2f);
         Assert.Equal(600, w.Core.Coin);
+        Assert.Equal(1, w.Runtime.Scenes.ActiveIndex);
         // The plain reward is gone once the triple was paid.
         w.Panel.CollectCoin();
-        w.Host.StepSeconds(0.3f);
+        w.Host.StepSeconds(0.4f);
         Assert.Equal(2, w.Runtime.Scenes.ActiveIndex);
         Assert.Equal(600, w.Ads.World.StoredPrefs().GetInt(GameManager.COIN_KEY, -1));
     }
@@ -93,22 +101,31 @@ public sealed class ResultsTests
         Assert.Equal("3rd", w.Panel.Placement_Num!.Value + w.Panel.Placement_Suf!.Value);
         Assert.All(w.Panel.PlacementBars, r => Assert.False(r.Anim!.IsPlaying()));
 
-        // A drowning alone leaves the racer out of both parts of the list.
+        // A drowning alone leaves the racer out of both parts of the list; the knocked-out come in below.
         drowned.Die(true);
         bolt.PushOut();
         noodle.PushOut();
         w.Host.Step();
         Assert.Equal(new[] { "Zig:1:60", "Mango:2:50", "Player:3:40", "Bolt:dead:0", "Noodle:dead:0" }, w.ShownRows());
         Assert.False(w.Row(3).Stat_placement!.ActiveSelf);
-        Assert.All(w.Panel.PlacementBars, r => Assert.False(r.Anim!.IsPlaying()));
+        Assert.All(new[] { 3, 4 }, i => Assert.True(w.Row(i).Anim!.IsPlaying("PlacementBar_Pop")));
+        Assert.All(new[] { 0, 1, 2 }, i => Assert.False(w.Row(i).Anim!.IsPlaying()));
+        w.Host.StepSeconds(0.5f);
 
-        // A later finisher takes the next row and pops; the knocked-out move down below it.
+        // A later finisher takes the next row and pops; the knocked-out glide one row down below it
+        // (their bodies start a row higher, where they were, and settle in their new rows).
         w.Finish(pickle);
         Assert.Equal(new[] { "Zig:1:60", "Mango:2:50", "Player:3:40", "Pickle:4:30", "Bolt:dead:0", "Noodle:dead:0" }, w.ShownRows());
         Assert.True(w.Row(3).Anim!.IsPlaying("PlacementBar_Pop"));
         Assert.True(w.Row(3).Stat_placement!.ActiveSelf);
         Assert.False(w.Row(3).Stat_Death!.ActiveSelf);
         Assert.All(new[] { 0, 1, 2, 4, 5 }, i => Assert.False(w.Row(i).Anim!.IsPlaying()));
+        Assert.All(new[] { 4, 5 }, i => Assert.Equal(40f, w.Row(i).Body!.AnchoredPosition.Y, 2));
+        Assert.All(new[] { 0, 1, 2 }, i => Assert.Equal(0f, w.Row(i).Body!.AnchoredPosition.Y));
+        w.Host.StepSeconds(0.2f);
+        Assert.InRange(w.Row(4).Body!.AnchoredPosition.Y, 1f, 39f);
+        w.Host.StepSeconds(0.2f);
+        Assert.Equal(0f, w.Row(4).Body!.AnchoredPosition.Y);
 
         // Rows are laid out top to bottom in list order.
         var tops = w.Panel.PlacementBars.Select(r => r.Owner.Get<UiRect>()!.Rect.Y).ToArray();

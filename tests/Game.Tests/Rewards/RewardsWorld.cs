@@ -83,6 +83,8 @@ internal sealed class RewardsWorld : IDisposable
             var suf = Ui.Text(stat, "Suf", "");
             var death = Ui.Rect(row, "Death");
             var outline = Ui.Image(row, "Outline", Color.FromHex("#FF8C42"));
+            var body = Ui.Rect(row, "Body");
+            body.Stretch();
             var anim = row.Owner.Add<ClipPlayer>();
             anim.AddClip(new AnimationClipData("PlacementBar_Pop", 0.3f));
             rows[i] = row.Owner.Add<PlacementInfo>(p =>
@@ -95,6 +97,7 @@ internal sealed class RewardsWorld : IDisposable
                 p.Stat_Death = death.Owner;
                 p.PlayerOutline = outline;
                 p.Anim = anim;
+                p.Body = body;
                 p.PlacementsColor = Colors;
             });
         }

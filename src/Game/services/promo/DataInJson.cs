@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PlankRacers.Engine;
 
 namespace PlankRacers.Game.Promo;
 
@@ -60,6 +61,31 @@ public sealed class DataInJson
     /// <summary>Parses a catalogue; throws <see cref="JsonException"/> when it is not one.</summary>
     public static DataInJson Parse(string json) =>
         JsonSerializer.Deserialize<DataInJson>(json, Options) ?? throw new JsonException("the catalogue is null");
+
+    /// <summary>The catalogue stored at <paramref name="path"/>, or null when it cannot be read or is not a
+    /// catalogue; the refusal is logged as "file: field: problem".</summary>
+    public static DataInJson? Read(string path, Log log)
+    {
+        string file = LogText.Clean(Path.GetFileName(path));
+        try
+        {
+            return ReadFile(path);
+        }
+        catch (JsonException e)
+        {
+            log.Error($">>> ERROR : {file}: {DataFile.Problem(e)}");
+        }
+        // Also invalid UTF-8 inside a text, and a file larger than a catalogue.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            log.Error($">>> ERROR : {file}: (file): cannot be read: {LogText.Clean(e.Message, 200)}");
+        }
+        return null;
+    }
+
+    /// <summary>The log line of an entry left out because its title cannot name a local file.</summary>
+    public static string TitleRefusal(string file, string? title, string problem) =>
+        $">>> ERROR : {LogText.Clean(file)}: data.title: '{PromoFiles.ForLog(title)}': {problem}; the entry is ignored";
 
     /// <summary>Reads and parses a stored catalogue file; throws when it cannot be read or is not a catalogue.</summary>
     public static DataInJson ReadFile(string path)

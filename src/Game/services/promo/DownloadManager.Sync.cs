@@ -52,18 +52,9 @@ public sealed partial class DownloadManager
         }
         yield return step.For(0.5f);
 
-        DataInJson tempDataInJson, dataInJson;
-        try
-        {
-            tempDataInJson = DataInJson.ReadFile(fullTempVideoDataSavePath);
-            dataInJson = DataInJson.ReadFile(fullVideoDataSavePath);
-        }
-        catch (Exception e)
-        {
-            // isSyncing stays set: no second sync in this scene.
-            Log.Error($">>> ERROR : promo catalogue cannot be read for the sync: {e.Message}");
+        // A catalogue that cannot be read leaves isSyncing set: no second sync in this scene.
+        if (DataInJson.Read(fullTempVideoDataSavePath, Log) is not { } tempDataInJson || DataInJson.Read(fullVideoDataSavePath, Log) is not { } dataInJson)
             yield break;
-        }
         CompareFiles(tempDataInJson, dataInJson);
         isSyncing = false;
     }
@@ -78,7 +69,7 @@ public sealed partial class DownloadManager
         var videoUrlList = new List<string>();
         foreach (var entry in tempDataInJson.Entries)
         {
-            if (!Usable(entry)) continue;
+            if (!Usable(entry, tempSaveFileName)) continue;
             Data? stored = null;
             foreach (var s in dataInJson.Entries)
                 if (string.Equals(s.title, entry.title, StringComparison.Ordinal)) { stored = s; break; }

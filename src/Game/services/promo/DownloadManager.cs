@@ -125,13 +125,7 @@ public sealed partial class DownloadManager : Behaviour
             steps++;
         }
 
-        DataInJson dataInJson;
-        try { dataInJson = DataInJson.ReadFile(fullVideoDataSavePath); }
-        catch (Exception e)
-        {
-            Log.Error($">>> ERROR : promo catalogue '{fullVideoDataSavePath}' cannot be read: {e.Message}");
-            yield break;
-        }
+        if (DataInJson.Read(fullVideoDataSavePath, Log) is not { } dataInJson) yield break;
         var videoUrlList = new List<string>();
         if (dataInJson.done)
         {
@@ -218,12 +212,13 @@ public sealed partial class DownloadManager : Behaviour
     public bool IsOwnEntry(Data entry) =>
         applicationIdentifier.Length > 0 && string.Equals(entry.identifier, applicationIdentifier, StringComparison.Ordinal);
 
-    /// <summary>False for this game's own entry and, with a log line, for one whose title cannot name a file.</summary>
-    public bool Usable(Data entry)
+    /// <summary>False for this game's own entry and, with a log line, for one whose title cannot name a file
+    /// (an entry of the catalogue file <paramref name="file"/>, by default the stored one).</summary>
+    public bool Usable(Data entry, string? file = null)
     {
         if (IsOwnEntry(entry)) return false;
         if (PromoFiles.VideoPath(savePath, entry.title, out var problem) != null) return true;
-        Log.Error($">>> ERROR : promo catalogue entry '{PromoFiles.ForLog(entry.title)}' ignored: {problem}");
+        Log.Error(DataInJson.TitleRefusal(file ?? saveFileName, entry.title, problem!));
         return false;
     }
 }
