@@ -24,6 +24,12 @@ public sealed partial class Autopilot
     /// <summary>A boosting racer goes for a rival this close (world units) and this far off its heading (degrees).</summary>
     public const float ChaseRange = 7f, ChaseCone = 35f;
 
+    /// <summary>How far ahead it looks for a wall in its way, world units, and at what height above its feet.</summary>
+    public const float WallLook = 3.5f, WallLookHeight = 0.6f;
+
+    /// <summary>How near a shut gate ahead has to be (world units) for it to line up with the gate's middle.</summary>
+    public const float GateLook = 5f;
+
     /// <summary>Shortcuts taken so far (each a straight bridge to a waypoint beyond the next).</summary>
     public int Shortcuts { get; private set; }
 
@@ -39,7 +45,52 @@ public sealed partial class Autopilot
             nextLook = runtime.Time.Now + LookInterval;
             LookForAShortcut(player, core, pos);
         }
-        return path![waypoint] - pos;
+        return AroundWalls(player, pos, path![waypoint] - pos);
+    }
+
+    private static readonly float[] Swerves = { 25f, -25f, 50f, -50f, 75f, -75f };
+
+    // Carrying planks, a racer at the water's edge lays them rather than jump, so it cannot climb a wall
+    // in its way: it goes round it, by the nearest heading to its aim whose way is clear.
+    private Vector3 AroundWalls(PlayerController player, Vector3 pos, Vector3 to)
+    {
+        to = Flat(to);
+        if (to.LengthSquared() < 1e-4f) return to;
+        var dir = Vector3.Normalize(to);
+        // A shut gate opens again soon: line up with its middle rather than turn into a post.
+        if (ShutGateAhead(pos, dir) is { } gate) return Flat(gate.Node.Position - pos);
+        if (player.StackCount == 0) return to;
+        var world = runtime.Physics();
+        var eye = pos + Vector3.UnitY * WallLookHeight;
+        float look = MathF.Min(WallLook, to.Length());
+        if (!world.Raycast(eye, dir, look, player.GroundMask, out _)) return to;
+        foreach (float swerve in Swerves)
+        {
+            var turned = Vector3.Transform(dir, MathX.Heading(swerve));
+            if (!world.Raycast(eye, turned, WallLook, player.GroundMask, out _)) return turned * to.Length();
+        }
+        return to;
+    }
+
+    // The course's gates, found once per course (a restart or a new level brings new waypoints).
+    private readonly List<Gate> gates = new();
+    private Vector3[]? gatesOf;
+
+    private Gate? ShutGateAhead(Vector3 pos, Vector3 dir)
+    {
+        if (!ReferenceEquals(gatesOf, path))
+        {
+            gatesOf = path;
+            gates.Clear();
+            runtime.FindAll(gates);
+        }
+        foreach (var gate in gates)
+        {
+            if (!gate.Close || !gate.IsActiveAndEnabled) continue;
+            var to = Flat(gate.Node.Position - pos);
+            if (to.LengthSquared() < GateLook * GateLook && Vector3.Dot(to, dir) > 0f) return gate;
+        }
+        return null;
     }
 
     // The farthest waypoint ahead that a straight bridge reaches with the planks in hand (keeping some

@@ -39,6 +39,7 @@ public sealed partial class Autopilot
     {
         var player = PlayerController.Instance;
         var core = GameManager.Instance;
+        NoteADrowning(player);
         if (player == null || core == null || player.IsDead || !(player.IsMoving || player.WaitingAfterRevive) || core.WayPoints.Length == 0)
         {
             EndDrag();
@@ -66,6 +67,20 @@ public sealed partial class Autopilot
         SteerAt(player, Aside(pos, RaceLine(player, core, pos)));
         return true;
     }
+
+    // Where and how the racer went into the water, once, for the log.
+    private void NoteADrowning(PlayerController? player)
+    {
+        bool inWater = player != null && (player.InLimbo || player.IsDead && !player.BonusMode && !FinishLine.Placements.Contains(player));
+        if (inWater && !wasInWater && player != null && path != null)
+        {
+            var p = player.Node.Position;
+            runtime.Log.Info($"Autopilot: into the water at ({p.X:0.0}, {p.Z:0.0}) on the way to point {waypoint}, carrying {player.StackCount}");
+        }
+        wasInWater = inWater;
+    }
+
+    private bool wasInWater;
 
     // A finger put down in the middle of the screen.
     private void PressToGo()
