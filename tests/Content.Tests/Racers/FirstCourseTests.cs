@@ -44,9 +44,13 @@ public sealed class FirstCourseTests
             float end = Far(rt.FindObject("Island " + i)!, +1), start = Far(rt.FindObject("Island " + (i + 1))!, -1);
             if (pads.Any(z => z < end && z > end - 3f)) continue;
             int inGap = tiles.Count(t => t.Node.Position.Z > end && t.Node.Position.Z < start);
-            Assert.True(inGap >= (start - end) / 0.7f, $"only {inGap} tiles in the gap from z {end} to {start}");
+            // A racer whose last plank is laid short of the shore jumps the last stretch.
+            Assert.True(inGap >= (start - end - JumpReach) / 0.7f, $"only {inGap} tiles in the gap from z {end} to {start}");
         }
     }
+
+    // How far a running racer's jump off its last tile carries it, world units.
+    private const float JumpReach = 1.5f;
 
     // The near (-1) or far (+1) edge of an island along the course.
     private static float Far(SceneObject island, int side) =>
