@@ -14,7 +14,11 @@ namespace PlankRacers.Desktop;
 internal sealed class ShotMoments
 {
     /// <summary>The moments by their command-line names.</summary>
-    public static readonly string[] Names = { "rivals", "climb", "podium" };
+    public static readonly string[] Names = { "rivals", "column", "climb", "podium" };
+
+    /// <summary>Planks the player's racer carries, and pixels its column's top leans aside from its feet, for the column's moment.</summary>
+    public const int ColumnPlanks = 30;
+    public const float ColumnLean = 20f;
 
     /// <summary>Seconds of racing before the rivals' moment counts: the "GO!" has faded by then.</summary>
     public const float RivalsAfterSeconds = 2.5f;
@@ -35,12 +39,27 @@ internal sealed class ShotMoments
         {
             // The race has run a while, the crown hangs over a racer in view and two rivals or more are in view.
             "rivals" => racing > RivalsAfterSeconds && CrownInView(runtime, game, cam) && RivalsInView(runtime, game, cam) >= 2,
+            // The player's racer carries a tall column that leans in a turn, running on its own bridge.
+            "column" => PlayerController.Instance is { } p && Planks(p) > ColumnPlanks && OnABridge(runtime, p) && Leans(cam, p),
             // A racer in view is half-way up a wall.
             "climb" => game.Characters.Exists(c => Climbing(c) && Near(runtime, cam, c)),
             // Two or more finishers near the camera stand on the podium in their pose, not hidden by the results card.
             "podium" => FinishLine.Placements.Count(c => Posing(c) && Near(runtime, cam, c)) >= 2 && !ResultsShown(),
             _ => false,
         };
+    }
+
+    private static bool OnABridge(Runtime runtime, CharacterController c) =>
+        runtime.Physics().Raycast(c.Node.Position + Vector3.UnitY * 0.5f, -Vector3.UnitY, 2f, c.GroundMask, out var hit)
+        && hit.Collider.Owner.Get<Platform>() != null;
+
+    private static bool Leans(Camera cam, CharacterController c)
+    {
+        var stack = c.StackPhysics?.Stack;
+        if (stack is not { Count: > 0 }) return false;
+        var feet = cam.WorldToScreen(c.Node.Position);
+        var top = cam.WorldToScreen(stack[^1].Position);
+        return feet.Z > cam.Near && top.Z > cam.Near && MathF.Abs(top.X - feet.X) > ColumnLean;
     }
 
     private static bool ResultsShown() => UIManager.Instance?.finishPanel is FinishPanel p && p.Owner.ActiveInHierarchy;

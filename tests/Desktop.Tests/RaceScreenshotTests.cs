@@ -19,9 +19,8 @@ public class RaceScreenshotTests : IDisposable
     [SkippableFact]
     public void MidRaceTheRacerCarriesALeaningColumnOverItsOwnBridge()
     {
-        // A fixed seed gives the same race every run. Frame 1530 is 25.5 s of game time: the autopilot
-        // carries the planks of three islands and runs its own bridge over the water in a bend.
-        var pic = display.Shoot(dir, Timeout, "race.png", 1530, "--level", "1", "--autoplay", "--seed", "3");
+        // The first moment the autopilot runs its own bridge with a tall column leaning in a bend.
+        var pic = display.Shoot(dir, Timeout, "race.png", 3600, "--level", "3", "--autoplay", "--seed", "3", "--screenshot-when", "column");
         var player = pic.Shot.Racer("Player");
         Assert.True(player.GetProperty("planks").GetInt32() > 30, $"the racer carries only {player.GetProperty("planks")} planks");
         (int X, int Y) At(string point) => (player.GetProperty(point).GetProperty("x").GetInt32(), player.GetProperty(point).GetProperty("y").GetInt32());

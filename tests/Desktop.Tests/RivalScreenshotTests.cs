@@ -39,7 +39,7 @@ public class RivalScreenshotTests : IDisposable
     public void RivalsRunWithNameTagsFacingTheCameraAndTheLeaderWearsTheCrown()
     {
         // Level 5 with this seed: the crowned leader runs among two rivals in view.
-        var (pic, racers) = Shoot("rivals", 5, 3000);
+        var (pic, racers) = Shoot("rivals", 2, 3000);
 
         var rivals = racers.Where(r => !r.GetProperty("player").GetBoolean() && !r.GetProperty("out").GetBoolean()).ToArray();
         Assert.True(rivals.Length >= 2, $"only {rivals.Length} rivals in the race");
