@@ -91,8 +91,9 @@ public static partial class Program
         if (dryExit != 0) { Console.WriteLine($"save-step kills: FAILED: the traced run ended with exit code {dryExit}"); return false; }
         var steps = new List<(string Call, int When)>();
         var seen = new Dictionary<string, int>();
-        // The same seed plays the same levels: the coins each level is finally stored with, from the files the run wrote.
-        var coinsOfLevel = new Dictionary<int, int>();
+        // The same seed plays the same levels: every coin count each level was stored with, from the files the
+        // run wrote (a level's end stores its reward; a purchase in the next menu stores what is left).
+        var coinsOfLevel = new Dictionary<int, HashSet<int>>();
         string traced = File.ReadAllText(trace);
         foreach (Match m in CallPattern().Matches(traced))
         {
@@ -105,7 +106,10 @@ public static partial class Program
             var bytes = Convert.FromHexString(m.Groups[1].Value.Replace("\\x", ""));
             var content = PlankRacers.Engine.Prefs.Parse(bytes);
             if (content.Ints.TryGetValue("CurrentLevel", out int level))
-                coinsOfLevel[level] = content.Ints.GetValueOrDefault("CoinAmount");
+            {
+                if (!coinsOfLevel.TryGetValue(level, out var stored)) coinsOfLevel[level] = stored = new HashSet<int>();
+                stored.Add(content.Ints.GetValueOrDefault("CoinAmount"));
+            }
         }
 
         var tally = new Tally();
@@ -117,9 +121,9 @@ public static partial class Program
             int exit = GameProcess.Run(data, levels, seed, RunLimit, Strace(data, $"-o /dev/null -e inject={call}:signal=KILL:when={when}"));
             if (exit == 0) notReached++;
             var state = tally.After(data, StoredState.Empty, $"{call} #{when}");
-            // A level stored with other coins than its own is a level end cut in half.
-            if (state.Unreadable == null && coinsOfLevel.TryGetValue(state.Level, out int coins) && coins != state.Coins)
-                tally.Note(ref tally.Lost, $"{call} #{when}: level {state.Level} is stored with {state.Coins} coins instead of {coins}");
+            // A level stored with coins it was never saved with is a save cut in half.
+            if (state.Unreadable == null && coinsOfLevel.TryGetValue(state.Level, out var coins) && !coins.Contains(state.Coins))
+                tally.Note(ref tally.Lost, $"{call} #{when}: level {state.Level} is stored with {state.Coins} coins, not one of {string.Join(", ", coins.Order())}");
             GoesOn(data, state, seed, tally, $"after {call} #{when}");
             Directory.Delete(data, true);
         }
