@@ -27,9 +27,31 @@ internal sealed class RivalSpawn : Behaviour
         core.SpawnAI();
         foreach (var racer in core.ReadyAI) field.ApplyTo(racer);
         // The first of the field is its daring one.
-        if (core.ReadyAI.Count == 0) return;
-        var leader = core.ReadyAI.Peek();
-        RivalDifficulty.Leader.ApplyTo(leader);
-        if ((uint)GameManager.HardCurve < (uint)core.DifficultyCurves.Length) leader.DifficultyCurve = core.DifficultyCurves[GameManager.HardCurve];
+        if (core.ReadyAI.Count > 0) MakeDaring(core, core.ReadyAI.Peek());
+    }
+
+    // A daring racer knocked out of the race hands its daring on to the next rival still running, so
+    // the field keeps one racer that tries the bridges however the race goes.
+    protected override void OnFrame()
+    {
+        if (daring == null || !(daring.IsPushed || daring.IsDead)) return;
+        var core = Sibling<GameManager>();
+        daring = null;
+        if (core == null) return;
+        foreach (var racer in core.Characters)
+            if (racer is AIController rival && !rival.IsPushed && !rival.IsDead && rival.IsMoving && !FinishLine.Placements.Contains(rival))
+            {
+                MakeDaring(core, rival);
+                return;
+            }
+    }
+
+    private AIController? daring;
+
+    private void MakeDaring(GameManager core, AIController racer)
+    {
+        daring = racer;
+        RivalDifficulty.Leader.ApplyTo(racer);
+        if ((uint)GameManager.HardCurve < (uint)core.DifficultyCurves.Length) racer.DifficultyCurve = core.DifficultyCurves[GameManager.HardCurve];
     }
 }

@@ -83,6 +83,24 @@ public sealed class RivalsTests
         }
     }
 
+    // One rival of every field is its daring one; knocked out, it hands the daring on to a rival
+    // still running, so some racer keeps trying the bridges.
+    [Fact]
+    public void TheDaringRivalKnockedOutHandsItsDaringOnToOneStillRunning()
+    {
+        using var w = new BuildWorld().IntoLevel();
+        w.Click(UIManager.Instance!.PlayBtn!);
+        w.Host.StepSeconds(4f);
+        static List<AIController> Daring(Runtime rt) => Rivals(rt).Where(r => r.ShortcutSafetyAmount == RivalDifficulty.LeaderSafety).ToList();
+        var first = Assert.Single(Daring(w.Runtime));
+
+        Assert.True(first.Push(Vector3.UnitX, out _));
+        w.Host.Step();
+        var next = Assert.Single(Daring(w.Runtime), r => r != first);
+        Assert.False(next.IsPushed || next.IsDead);
+        Assert.Same(GameManager.Instance!.DifficultyCurves[GameManager.HardCurve], next.DifficultyCurve);
+    }
+
     [Theory]
     [InlineData("cautious", 0, 0.75f, 1f, 0f, 0.1f)]
     [InlineData("normal", 1, 0.2f, 0.45f, 0.1f, 0.35f)]
