@@ -49,6 +49,22 @@ public sealed class FirstCourseTests
         }
     }
 
+    // Level 4's gate stands across its third island and starts shut: the autopilot lines up with its
+    // middle and runs through once it opens, rather than pressing into a post and stepping aside.
+    [Fact]
+    public void AutopilotRunsThroughAShutGateWithoutGettingStuck()
+    {
+        using var w = new PilotWorld(level: 4);
+        var player = PlayerController.Instance!;
+        var gate = w.Host.Runtime.Find<Gate>()!;
+        float beyond = gate.Node.Position.Z + 1f;
+        int frame = 0;
+        for (; frame < 60 * 40 && player.Node.Position.Z < beyond; frame++) w.Host.Step();
+        Assert.True(player.Node.Position.Z >= beyond, $"the racer is at {player.Node.Position} after {frame} frames, short of the gate at {gate.Node.Position}");
+        var stuck = w.Host.Runtime.Log.Captured.Where(l => l.Text.Contains("stepping aside")).Select(l => l.Text).ToList();
+        Assert.True(stuck.Count == 0, string.Join("\n", stuck));
+    }
+
     // How far a running racer's jump off its last tile carries it, world units.
     private const float JumpReach = 1.5f;
 
