@@ -10,8 +10,8 @@ namespace PlankRacers.Content.Rivals;
 /// course's own (the course file's <c>rivals.pressure</c>) plus <see cref="ClimbPerLevel"/> for every
 /// level after the first, so the field grows fiercer level by level whichever course comes round.
 /// </summary>
-/// <remarks>Calibrated with the autopilot over 20 seeds × 30 levels: it wins about 80 % of levels 1–5
-/// and about 40 % of levels 26–30 (src/Content/levels/README.md).</remarks>
+/// <remarks>Calibrated with the autopilot over 20 seeds × 30 levels: it wins about 70 % of levels 1–5
+/// and about 30 % of levels 26–30 (src/Content/levels/README.md).</remarks>
 public readonly record struct RivalDifficulty(float HardChance, float EasyChance, int ShortcutSafetyAmount, int ShortcutMaxIndex, float PointMinDistance)
 {
     /// <summary>Pressure added by each level after the first.</summary>
