@@ -79,7 +79,7 @@ public static class ShopScreen
         close.Clicked += shop.ClosePanel;
         if (ui.MenuPanel?.Node.Find("ShopControl/Face")?.Owner.Get<Button>() is { } open)
             ui.Controls.Shop = new ShopControls(open, close, tabs.Select(t => t.Owner.Get<Button>()!).ToArray(), buys);
-        picture.Owner.Add<StageView>(v => { v.Picture = picture; v.Shop = shop; v.NameLabel = name; });
+        picture.Owner.Add<ShopStageView>(v => { v.Picture = picture; v.Shop = shop; v.NameLabel = name; });
         Panels.PopOnShow(shade, "Shop_Open", unscaled: false);
         ui.ShopPanel = shop;
         return shop;
@@ -206,24 +206,30 @@ public static class ShopScreen
     };
 }
 
-/// <summary>Shows the preview stage in the shop's picture while the shop is open, with the chosen character's name
-/// under it (the stage's camera and raft are off while the shop is closed), and closes the shop on Escape.</summary>
-internal sealed class StageView : Behaviour
+/// <summary>Shows the shop's preview stage in a panel's picture while the panel is open (the stage's camera and
+/// raft are off while it is closed), with the chosen button's name under it, and closes the panel on Escape as
+/// its close button does.</summary>
+internal abstract class StageView : Behaviour
 {
     public RenderImage? Picture;
-    public ShopMenu? Shop;
     public Text? NameLabel;
 
     [NotCopied] private ShopBtn? named;
 
     private static StageParts? Parts => CharacterRenderPack.Instance?.Sibling<StageParts>();
 
+    /// <summary>The panel's name in the log line when there is no stage.</summary>
+    protected abstract string PanelName { get; }
+    protected abstract ShopBtn? Chosen { get; }
+    protected abstract void Close();
+    protected abstract string NameOf(ShopBtn chosen);
+
     protected override void OnEnable()
     {
         var parts = Parts;
         if (parts == null)
         {
-            Log.Error(">>> ERROR : the shop has no preview stage to show");
+            Log.Error($">>> ERROR : the {PanelName} has no preview stage to show");
             return;
         }
         if (Picture != null) Picture.Texture = parts.Picture;
@@ -235,15 +241,25 @@ internal sealed class StageView : Behaviour
 
     protected override void OnFrame()
     {
-        // Escape closes the shop as its close button does.
         if (Runtime.Input.WasPressed(Key.Escape))
         {
-            Shop?.ClosePanel();
+            Close();
             return;
         }
-        var chosen = Shop?.CurrentSelected;
+        var chosen = Chosen;
         if (chosen == named || NameLabel == null) return;
         named = chosen;
-        NameLabel.Value = chosen == null ? "" : Catalogue.Look(chosen.TargetIndex).Name.ToUpperInvariant();
+        NameLabel.Value = chosen == null ? "" : NameOf(chosen).ToUpperInvariant();
     }
+}
+
+/// <summary>The shop's picture: the chosen character on the stage, its name under it.</summary>
+internal sealed class ShopStageView : StageView
+{
+    public ShopMenu? Shop;
+
+    protected override string PanelName => "shop";
+    protected override ShopBtn? Chosen => Shop?.CurrentSelected;
+    protected override void Close() => Shop?.ClosePanel();
+    protected override string NameOf(ShopBtn chosen) => Catalogue.Look(chosen.TargetIndex).Name;
 }

@@ -142,46 +142,16 @@ public static class SkinScreen
     };
 }
 
-/// <summary>Shows the shop's preview stage in the skin panel's picture while the panel is open, with the worn
-/// skin's name under it, and closes the panel on Escape as its close button does.</summary>
-internal sealed class SkinStageView : Behaviour
+/// <summary>The skin panel's picture: the chosen character on the worn skin, the skin's name under it.</summary>
+internal sealed class SkinStageView : StageView
 {
-    public RenderImage? Picture;
     public PlatformSelection? Panel;
-    public Text? NameLabel;
 
-    [NotCopied] private ShopBtn? named;
-
-    private static StageParts? Parts => CharacterRenderPack.Instance?.Sibling<StageParts>();
-
-    protected override void OnEnable()
-    {
-        var parts = Parts;
-        if (parts == null)
-        {
-            Log.Error(">>> ERROR : the skin panel has no preview stage to show");
-            return;
-        }
-        if (Picture != null) Picture.Texture = parts.Picture;
-        parts.Show(true);
-        named = null;
-    }
-
-    protected override void OnDisable() => Parts?.Show(false);
-
-    protected override void OnFrame()
-    {
-        if (Runtime.Input.WasPressed(Key.Escape))
-        {
-            Panel?.ClosePanel();
-            return;
-        }
-        var chosen = Panel?.CurrentSelected;
-        if (chosen == named || NameLabel == null) return;
-        named = chosen;
-        var names = PlankSkins.Names;
-        NameLabel.Value = chosen == null ? "" : (uint)chosen.TargetIndex < (uint)names.Count ? names[chosen.TargetIndex].ToUpperInvariant() : "";
-    }
+    protected override string PanelName => "skin panel";
+    protected override ShopBtn? Chosen => Panel?.CurrentSelected;
+    protected override void Close() => Panel?.ClosePanel();
+    protected override string NameOf(ShopBtn chosen) =>
+        (uint)chosen.TargetIndex < (uint)PlankSkins.Names.Count ? PlankSkins.Names[chosen.TargetIndex] : "";
 }
 
 /// <summary>The skin panel's line on the piggy bank: how full it is and the skin it fills towards, as stored; once
