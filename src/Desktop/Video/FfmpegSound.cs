@@ -159,10 +159,7 @@ internal sealed unsafe class FfmpegSound : IDisposable
             stopping = true;
             Monitor.PulseAll(gate);
         }
-        try { if (!process.HasExited) process.Kill(entireProcessTree: true); }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
-        if (!reader.Join(2000)) log.Error(">>> ERROR : video: the sound reader did not stop");
-        process.Dispose();
+        FfmpegVideo.Stop(process, reader, log, "sound reader");
         Release();
     }
 }

@@ -83,6 +83,15 @@ internal sealed class FfmpegVideo : IVideoDevice
         return start;
     }
 
+    /// <summary>Ends a decoding ffmpeg and its children, then waits up to 2 s for the thread that reads its output.</summary>
+    internal static void Stop(Process process, Thread reader, Log log, string readerName)
+    {
+        try { if (!process.HasExited) process.Kill(entireProcessTree: true); }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        if (!reader.Join(2000)) log.Error($">>> ERROR : video: the {readerName} did not stop");
+        process.Dispose();
+    }
+
     /// <summary>The first file named <paramref name="name"/> in a folder of the PATH, or null.</summary>
     internal static string? FindOnPath(string name)
     {

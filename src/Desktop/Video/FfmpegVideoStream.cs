@@ -142,10 +142,7 @@ internal sealed class FfmpegVideoStream : IVideoStream
             stopping = true;
             Monitor.PulseAll(gate);
         }
-        try { if (!process.HasExited) process.Kill(entireProcessTree: true); }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
-        if (!reader.Join(2000)) log.Error(">>> ERROR : video: the frame reader did not stop");
-        process.Dispose();
+        FfmpegVideo.Stop(process, reader, log, "frame reader");
         sound?.Dispose();
     }
 }
