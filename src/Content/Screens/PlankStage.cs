@@ -42,21 +42,8 @@ public static class PlankStage
         plank.Node.LocalScale = RacerTemplates.PlankSize * 1.6f;
         var renderer = plank.Add<MeshRenderer>(r => { r.Mesh = a.Box; r.Material = a.WoodMat; r.CastShadow = false; });
 
-        var camera = new SceneObject(rt, "PlankCamera", root.Node) { Layer = layer };
-        camera.Node.LocalPosition = new Vector3(0, 0.85f, -3.1f);
-        camera.Node.LocalRotation = MathX.Euler(15f, 0f, 0f);
-        var texture = new RenderTexture("Piggy plank", PictureWidth, PictureHeight);
-        var cam = camera.Add<Camera>(c =>
-        {
-            c.TargetTexture = texture;
-            c.CullingMask = LayerMask.OfLayers(layer);
-            c.FieldOfView = 30f;
-            c.Near = 0.5f;
-            c.Far = 20f;
-            c.DrawSky = false;
-            c.Background = new Color(1f, 1f, 1f, 0f); // the panel's own backdrop shows through
-            c.Enabled = false;
-        });
+        var cam = PreviewStage.StageCamera(rt, root, "PlankCamera", layer, new Vector3(0, 0.85f, -3.1f), 15f, 30f,
+                                      new RenderTexture("Piggy plank", PictureWidth, PictureHeight));
         root.Add<StageParts>(s => { s.Camera = cam; s.Stand = stand; });
         stand.SetActive(false);
         return root.Add<PlatformRenderPack>(p => { p.RenderTarget = renderer; p.MeshTarget = renderer; });

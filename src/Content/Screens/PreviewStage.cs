@@ -57,22 +57,9 @@ public static class PreviewStage
             planks[i] = plank.Add<MeshRenderer>(r => { r.Mesh = a.Box; r.Material = a.WoodMat; r.CastShadow = false; });
         }
 
-        var camera = new SceneObject(rt, "PreviewCamera", root.Node) { Layer = Layer };
         // Level with the character's chest, looking a little down, so the raft stands clear of the name plate.
-        camera.Node.LocalPosition = new Vector3(0, 1.15f, -6f);
-        camera.Node.LocalRotation = MathX.Euler(4.3f, 0f, 0f);
-        var texture = new RenderTexture("Preview stage", PictureWidth, PictureHeight);
-        var cam = camera.Add<Camera>(c =>
-        {
-            c.TargetTexture = texture;
-            c.CullingMask = LayerMask.OfLayers(Layer);
-            c.FieldOfView = 26f;
-            c.Near = 0.5f;
-            c.Far = 20f;
-            c.DrawSky = false;
-            c.Background = new Color(1f, 1f, 1f, 0f); // the shop's own backdrop shows through
-            c.Enabled = false;
-        });
+        var cam = StageCamera(rt, root, "PreviewCamera", Layer, new Vector3(0, 1.15f, -6f), 4.3f, 26f,
+                         new RenderTexture("Preview stage", PictureWidth, PictureHeight));
 
         var anim = root.Add<ClipPlayer>(p => p.AddClip(Pop()));
         root.Add<StageParts>(s => { s.Camera = cam; s.Stand = stand; });
@@ -122,6 +109,27 @@ public static class PreviewStage
         idle.AddTransition(cheer).AtExitTime(2f).Blend(0.25f);
         cheer.AddTransition(idle).AtExitTime(2f).Blend(0.3f);
         return c;
+    }
+
+    /// <summary>A stage's camera, off until its panel opens: it sees only <paramref name="layer"/>, draws into
+    /// <paramref name="texture"/> over a clear background (the panel's own backdrop shows through) and looks
+    /// <paramref name="pitch"/> degrees down from <paramref name="at"/>.</summary>
+    internal static Camera StageCamera(Runtime rt, SceneObject root, string name, int layer, Vector3 at, float pitch, float fieldOfView, RenderTexture texture)
+    {
+        var camera = new SceneObject(rt, name, root.Node) { Layer = layer };
+        camera.Node.LocalPosition = at;
+        camera.Node.LocalRotation = MathX.Euler(pitch, 0f, 0f);
+        return camera.Add<Camera>(c =>
+        {
+            c.TargetTexture = texture;
+            c.CullingMask = LayerMask.OfLayers(layer);
+            c.FieldOfView = fieldOfView;
+            c.Near = 0.5f;
+            c.Far = 20f;
+            c.DrawSky = false;
+            c.Background = new Color(1f, 1f, 1f, 0f);
+            c.Enabled = false;
+        });
     }
 }
 
