@@ -1,36 +1,16 @@
 using PlankRacers.Engine;
 using PlankRacers.Game;
+using static PlankRacers.Content.Tests.ScreenLayout;
 
 namespace PlankRacers.Content.Tests.Meta;
 
 [Collection("Game")]
 public sealed class MetaLayoutTests
 {
-    private static RectF At(Node parent, string path) =>
-        (parent.Find(path)?.Owner ?? throw new InvalidOperationException($"no {path} under {parent.Owner.Name}")).Get<UiRect>()!.ScreenRect;
-
-    // Where a centred one-line label's letters are: its box is wider than its text.
-    private static RectF TextOf(Node parent, string path)
-    {
-        var label = parent.Find(path)!.Owner.Get<Text>()!;
-        var box = label.Rect!.ScreenRect;
-        float width = label.Lines[0].Width * label.Rect.Canvas!.ScaleFactor * label.Rect.LossyScale.X;
-        return new RectF(box.Center.X - width / 2f, box.Y, width, box.Height);
-    }
-
-    private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
-
-    private static bool Inside(RectF inner, RectF outer) =>
-        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Top <= outer.Top + 0.5f;
-
     // The skin control and the upgrade buttons beside everything else of the menu; the skin panel, the piggy bank and
     // the offer of the coins earned away inside the window at a readable size, the skin card clear of the coin counter.
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(720, 1280)]
-    [InlineData(1920, 1080)]
-    [InlineData(1024, 768)]
-    [InlineData(600, 1000)]
+    [MemberData(nameof(ScreenLayout.Windows), MemberType = typeof(ScreenLayout))]
     public void TheSkinControlUpgradesAndCardsFitEveryWindowBesideTheRestOfTheMenu(int width, int height)
     {
         using var w = new BuildWorld(storedLevel: 2).IntoLevel();

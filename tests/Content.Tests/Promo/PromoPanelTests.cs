@@ -88,11 +88,7 @@ public sealed class PromoPanelTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(720, 1280)]
-    [InlineData(1920, 1080)]
-    [InlineData(1024, 768)]
-    [InlineData(600, 1000)]
+    [MemberData(nameof(ScreenLayout.Windows), MemberType = typeof(ScreenLayout))]
     public void TheCardAndItsCloseButtonStayInTheWindowClearOfTheMenusControls(int width, int height)
     {
         using var w = new BuildWorld(storedLevel: 2).IntoLevel();

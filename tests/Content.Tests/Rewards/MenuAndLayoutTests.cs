@@ -2,20 +2,13 @@ using System.Numerics;
 using PlankRacers.Content.Screens;
 using PlankRacers.Engine;
 using PlankRacers.Game;
+using static PlankRacers.Content.Tests.ScreenLayout;
 
 namespace PlankRacers.Content.Tests.Rewards;
 
 [Collection("Game")]
 public sealed class MenuAndLayoutTests
 {
-    private static RectF At(SceneObject o) => o.Get<UiRect>()!.ScreenRect;
-    private static RectF At(Node parent, string name) => At(parent.Find(name)?.Owner ?? throw new InvalidOperationException($"no {name} under {parent.Owner.Name}"));
-
-    private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
-
-    private static bool Inside(RectF inner, RectF outer) =>
-        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Top <= outer.Top + 0.5f;
-
     [Fact]
     public void TheGearOpensTheSwitchWhichIsStoredAndKeptNextLevelAndNoTapOnItStartsTheMatch()
     {
@@ -59,11 +52,7 @@ public sealed class MenuAndLayoutTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(720, 1280)]
-    [InlineData(1920, 1080)]
-    [InlineData(1024, 768)]
-    [InlineData(600, 1000)]
+    [MemberData(nameof(ScreenLayout.Windows), MemberType = typeof(ScreenLayout))]
     public void EveryScreenFitsTheWindowAndNothingAtTheTopCoversAnother(int width, int height)
     {
         using var w = new BuildWorld().IntoLevel();

@@ -4,6 +4,7 @@ using PlankRacers.Content.Screens;
 using PlankRacers.Engine;
 using PlankRacers.Content.Tests.Rewards;
 using PlankRacers.Game;
+using static PlankRacers.Content.Tests.ScreenLayout;
 
 namespace PlankRacers.Content.Tests.Shop;
 
@@ -83,28 +84,8 @@ public sealed class ShopScreenTests
         Assert.DoesNotContain(w.Log.Captured, l => l.Level == LogLevel.Error);
     }
 
-    private static RectF At(Node parent, string name) => (parent.Find(name)?.Owner ?? throw new InvalidOperationException(name)).Get<UiRect>()!.ScreenRect;
-
-    // Where a centred one-line label's letters are: its box is wider than its text.
-    private static RectF TextOf(Node parent, string name)
-    {
-        var label = parent.Find(name)!.Owner.Get<Text>()!;
-        var box = label.Rect!.ScreenRect;
-        float width = label.Lines[0].Width * label.Rect.Canvas!.ScaleFactor * label.Rect.LossyScale.X;
-        return new RectF(box.Center.X - width / 2f, box.Y, width, box.Height);
-    }
-
-    private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
-
-    private static bool Inside(RectF inner, RectF outer) =>
-        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Top <= outer.Top + 0.5f;
-
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(720, 1280)]
-    [InlineData(1920, 1080)]
-    [InlineData(1024, 768)]
-    [InlineData(600, 1000)]
+    [MemberData(nameof(ScreenLayout.Windows), MemberType = typeof(ScreenLayout))]
     public void TheShopControlAndCardFitEveryWindowAndLeaveTheCoinCounterInView(int width, int height)
     {
         using var w = new BuildWorld(storedLevel: 2).IntoLevel();
