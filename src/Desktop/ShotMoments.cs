@@ -14,7 +14,13 @@ namespace PlankRacers.Desktop;
 internal sealed class ShotMoments
 {
     /// <summary>The moments by their command-line names.</summary>
-    public static readonly string[] Names = { "rivals", "column", "climb", "podium" };
+    public static readonly string[] Names = { "rivals", "column", "climb", "podium", "stands", "coins" };
+
+    /// <summary>How far past the finish the winner has run for the stands' moment, world units: over the first stands.</summary>
+    public const float StandsAfter = 9f;
+
+    /// <summary>Flying coins in the air for the coins' moment.</summary>
+    public const int FlyingCoins = 10;
 
     /// <summary>Planks the player's racer carries, and pixels its column's top leans aside from its feet, for the column's moment.</summary>
     public const int ColumnPlanks = 30;
@@ -45,6 +51,11 @@ internal sealed class ShotMoments
             "climb" => game.Characters.Exists(c => Climbing(c) && Near(runtime, cam, c)),
             // Two or more finishers near the camera stand on the podium in their pose, not hidden by the results card.
             "podium" => FinishLine.Placements.Count(c => Posing(c) && Near(runtime, cam, c)) >= 2 && !ResultsShown(),
+            // The winner runs over the bonus row of multiplier stands, near the camera.
+            "stands" => PlayerController.Instance is { BonusMode: true, IsMoving: true } p && Near(runtime, cam, p)
+                        && Vector3.Distance(p.Node.Position, game.FinishPoint) > StandsAfter,
+            // The results card pays its reward: a shower of coins flies to the counter.
+            "coins" => ResultsInFull() && runtime.FindAll<Collectible_UI>().Count(c => c.Owner.ActiveInHierarchy) >= FlyingCoins,
             _ => false,
         };
     }
@@ -61,6 +72,9 @@ internal sealed class ShotMoments
         var top = cam.WorldToScreen(stack[^1].Position);
         return feet.Z > cam.Near && top.Z > cam.Near && MathF.Abs(top.X - feet.X) > ColumnLean;
     }
+
+    private static bool ResultsInFull() =>
+        UIManager.Instance?.finishPanel is FinishPanel p && p.Owner.ActiveInHierarchy && CanvasGroup.EffectiveAlpha(p.Owner) >= ReadableAlpha;
 
     private static bool ResultsShown() => UIManager.Instance?.finishPanel is FinishPanel p && p.Owner.ActiveInHierarchy;
 

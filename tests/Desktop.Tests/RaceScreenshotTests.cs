@@ -41,6 +41,21 @@ public class RaceScreenshotTests : IDisposable
         Assert.True(MathF.Abs(atTop.X - atMiddle.X) > 4f, $"the drawn column does not lean: top at x {atTop.X:0}, middle at x {atMiddle.X:0}");
     }
 
+    // The winner runs on over the bonus row: the stands' moment comes on level 1 and finds the player
+    // first, past the first stands and in the picture.
+    [SkippableFact]
+    public void TheWinnerRunsOverTheMultiplierStands()
+    {
+        var pic = display.Shoot(dir, Timeout, "stands.png", 5000, "--level", "1", "--autoplay", "--seed", "3", "--screenshot-when", "stands");
+        var player = pic.Shot.Racer("Player");
+        Assert.Equal(1, player.GetProperty("placement").GetInt32());
+        Assert.True(player.GetProperty("toFinish").GetSingle() > ShotMoments.StandsAfter, $"the winner is only {player.GetProperty("toFinish")} past the finish");
+        var feet = player.GetProperty("feet");
+        Assert.True(feet.GetProperty("inFront").GetBoolean());
+        int x = feet.GetProperty("x").GetInt32(), y = feet.GetProperty("y").GetInt32();
+        Assert.True(x > 0 && x < pic.Width && y > 0 && y < pic.Height, $"the winner's feet at ({x}, {y}) are off the picture");
+    }
+
     private static (float X, int Count) WoodIn(Picture pic, int x0, int x1, int y0, int y1)
     {
         double sum = 0;
