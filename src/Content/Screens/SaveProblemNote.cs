@@ -20,7 +20,13 @@ public sealed class SaveProblemNote : Behaviour
     {
         var plate = Panel(menu, "SaveProblem", Glass, new Vector2(0.5f, 0f), new Vector2(980, 44), new Vector2(0, 292), 22);
         plate.RaycastTarget = false;
-        Label(plate, "Label", Message, 24, Gold);
+        var label = Label(plate, "Label", Message, 24, Gold);
+        // A portrait window is too narrow for the line: two lines above the upgrade buttons.
+        label.Wrap = true;
+        var portrait = PortraitLayout.Layout.Of(plate.Rect!);
+        portrait.AnchoredPosition = new Vector2(0, 500);
+        portrait.SizeDelta = new Vector2(640, 76);
+        plate.Owner.Add<PortraitLayout>(l => l.Portrait = portrait);
         menu.Owner.Add<SaveProblemNote>(n => n.Plate = plate.Owner);
     }
 

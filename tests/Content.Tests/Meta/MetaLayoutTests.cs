@@ -7,20 +7,28 @@ namespace PlankRacers.Content.Tests.Meta;
 [Collection("Game")]
 public sealed class MetaLayoutTests
 {
-    // The skin control and the upgrade buttons beside everything else of the menu; the skin panel, the piggy bank and
-    // the offer of the coins earned away inside the window at a readable size, the skin card clear of the coin counter.
+    // The skin control, the upgrade buttons and the note that progress cannot be saved beside everything else of
+    // the menu; the skin panel, the piggy bank and the offer of the coins earned away inside the window at a
+    // readable size, the skin card clear of the coin counter. (A folder put where the settings file was makes
+    // saving fail, so the note shows.)
     [Theory]
     [MemberData(nameof(ScreenLayout.Windows), MemberType = typeof(ScreenLayout))]
     public void TheSkinControlUpgradesAndCardsFitEveryWindowBesideTheRestOfTheMenu(int width, int height)
     {
         using var w = new BuildWorld(storedLevel: 2).IntoLevel();
+        string file = Path.Combine(w.Folder, "prefs.json");
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+        w.Runtime.Prefs.SetInt("CoinAmount", 0);
         w.Runtime.Screen.SetSize(width, height);
         w.Host.Step();
         var ui = UIManager.Instance!;
         var screen = new RectF(0, 0, width, height);
         var menu = ui.MenuPanel!.Node;
         var counter = At(ui.Owner.Node, "CoinCounter");
-        var mine = new[] { At(menu, "SkinControl"), At(menu, "Upgrades/PlanksUpgrade"), At(menu, "Upgrades/OfflineUpgrade") };
+        Assert.True(menu.Find("SaveProblem")!.Owner.ActiveInHierarchy, "the note that progress cannot be saved is not shown");
+
+        var mine = new[] { At(menu, "SkinControl"), At(menu, "Upgrades/PlanksUpgrade"), At(menu, "Upgrades/OfflineUpgrade"), At(menu, "SaveProblem") };
         var others = new[]
         {
             At(menu, "Settings"), At(menu, "LevelWidget"), TextOf(menu, "Title/Text"), counter, At(menu, "ShopControl"),
