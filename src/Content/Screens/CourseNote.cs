@@ -14,5 +14,7 @@ internal static class CourseNote
         var plate = Panel(menu, "CourseProblem", Glass, new Vector2(0.5f, 0f), new Vector2(760, 44), new Vector2(0, 344), 22);
         plate.RaycastTarget = false;
         Label(plate, "Label", message, 24, Gold);
+        // A portrait window is narrower than the line: above the save problem's two lines there.
+        PortraitLayout.Move(plate.Rect!, new Vector2(0, 590), new Vector2(640, 44));
     }
 }

@@ -86,10 +86,10 @@ internal static class LevelScreens
         var (title, _) = ShadowLabel(menu, "Title", "PLANK RACERS", 86, Gold, new Vector2(0.5f, 1f), new Vector2(960, 110), new Vector2(0, -150));
         // A portrait window's top row is narrow: the title and the level widget move down, clear of
         // the settings gear and the coin counter.
-        MoveInPortrait(title.Owner.Node.Parent!.Owner.Get<UiRect>()!, new Vector2(0, -270), 0.72f);
+        PortraitLayout.Move(title.Owner.Node.Parent!.Owner.Get<UiRect>()!, new Vector2(0, -270), scale: 0.72f);
 
         var widget = LevelWidget.Build(menu, assets);
-        MoveInPortrait(widget.Owner.Get<UiRect>()!, new Vector2(0, -128), 1f);
+        PortraitLayout.Move(widget.Owner.Get<UiRect>()!, new Vector2(0, -128));
 
         var nameBox = Ui.Rect(menu, "NameBox");
         nameBox.Place(new Vector2(0.5f, 0f), new Vector2(400, 104), new Vector2(0, 172));
@@ -113,14 +113,6 @@ internal static class LevelScreens
 
         // Last, so the gear and its panel sit above the full-screen start control.
         SettingsMenu.Build(menu);
-    }
-
-    // The rect keeps its layout but stands at another position (and scale) in a portrait window.
-    private static void MoveInPortrait(UiRect rect, Vector2 position, float scale)
-    {
-        var portrait = PortraitLayout.Layout.Of(rect);
-        portrait.AnchoredPosition = position;
-        rect.Owner.Add<PortraitLayout>(l => { l.Portrait = portrait; l.PortraitScale = scale; });
     }
 
     private static void BuildHud(Canvas canvas, UIManager ui)

@@ -28,6 +28,16 @@ public sealed class PortraitLayout : Behaviour
         }
     }
 
+    /// <summary>Gives <paramref name="rect"/> another position (and size and scale) in a portrait window,
+    /// keeping its anchors and pivot.</summary>
+    public static PortraitLayout Move(UiRect rect, Vector2 position, Vector2? size = null, float scale = 1f)
+    {
+        var portrait = Layout.Of(rect);
+        portrait.AnchoredPosition = position;
+        if (size is Vector2 s) portrait.SizeDelta = s;
+        return rect.Owner.Add<PortraitLayout>(l => { l.Portrait = portrait; l.PortraitScale = scale; });
+    }
+
     /// <summary>The layout in a window taller than it is wide.</summary>
     public Layout Portrait;
     /// <summary>Scale of the rect in a portrait window (1 leaves the scale alone in both shapes).</summary>

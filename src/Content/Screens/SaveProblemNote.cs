@@ -23,10 +23,7 @@ public sealed class SaveProblemNote : Behaviour
         var label = Label(plate, "Label", Message, 24, Gold);
         // A portrait window is too narrow for the line: two lines above the upgrade buttons.
         label.Wrap = true;
-        var portrait = PortraitLayout.Layout.Of(plate.Rect!);
-        portrait.AnchoredPosition = new Vector2(0, 500);
-        portrait.SizeDelta = new Vector2(640, 76);
-        plate.Owner.Add<PortraitLayout>(l => l.Portrait = portrait);
+        PortraitLayout.Move(plate.Rect!, new Vector2(0, 500), new Vector2(640, 76));
         menu.Owner.Add<SaveProblemNote>(n => n.Plate = plate.Owner);
     }
 
