@@ -13,8 +13,10 @@ internal static class CourseNote
         // Above the save problem's line, which may show too.
         var plate = Panel(menu, "CourseProblem", Glass, new Vector2(0.5f, 0f), new Vector2(760, 44), new Vector2(0, 344), 22);
         plate.RaycastTarget = false;
-        Label(plate, "Label", message, 24, Gold);
-        // A portrait window is narrower than the line: above the save problem's two lines there.
-        PortraitLayout.Move(plate.Rect!, new Vector2(0, 590), new Vector2(640, 44));
+        var label = Label(plate, "Label", message, 24, Gold);
+        // A portrait window is narrower than the line: two lines above the save problem's, clear of the
+        // shop and skin controls on the right.
+        label.Wrap = true;
+        PortraitLayout.Move(plate.Rect!, new Vector2(0, 590), new Vector2(460, 76));
     }
 }

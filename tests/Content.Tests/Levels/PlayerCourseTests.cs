@@ -47,6 +47,21 @@ public sealed class PlayerCourseTests
         Assert.Null(MenuNote(w));
     }
 
+    // The note fits every window and leaves the menu's buttons clear.
+    [Theory]
+    [MemberData(nameof(ScreenLayout.Windows), MemberType = typeof(ScreenLayout))]
+    public void TheCourseNoteFitsTheWindowClearOfTheMenusButtons(int width, int height)
+    {
+        using var w = World(2, [("broken.json", Broken)]).IntoLevel();
+        w.Runtime.Screen.SetSize(width, height);
+        w.Host.Step();
+        var menu = UIManager.Instance!.MenuPanel!.Node;
+        var note = ScreenLayout.At(menu, "CourseProblem");
+        Assert.True(ScreenLayout.Inside(note, new RectF(0, 0, width, height)), $"the note {note} is off the {width}x{height} window");
+        foreach (var path in new[] { "Upgrades/PlanksUpgrade", "Upgrades/OfflineUpgrade", "SkinControl", "ShopControl", "NameBox", "Play/StartPill", "PromoVideo" })
+            Assert.False(ScreenLayout.Overlap(note, ScreenLayout.At(menu, path)), $"the note {note} covers {path} at {width}x{height}");
+    }
+
     // Folders that hold nothing to play leave the shipped courses as they are, with one line at most.
     [Theory]
     [InlineData("empty", true, 0)]
