@@ -124,10 +124,11 @@ internal sealed class DesktopHost : IDisposable
             float real = (float)((now - last) / (double)Stopwatch.Frequency);
             last = now;
 
+            var step = MeasureScope.Start();
             bool draw = driver.BeginFrame(frame);
             runtime.Step(driver.FrameSeconds(real), draw ? drawFrame : null);
             if (!draw) PollInputEvents();
-            if (!driver.EndFrame(frame, (clock.ElapsedTicks - now) * 1000.0 / Stopwatch.Frequency)) break;
+            if (!driver.EndFrame(frame, step.Milliseconds)) break;
         }
         runtime.App.RaiseQuit();
         return driver.Finish();
@@ -135,22 +136,22 @@ internal sealed class DesktopHost : IDisposable
 
     private void DrawFrame()
     {
-        long t0 = Stopwatch.GetTimestamp();
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        var drawing = MeasureScope.Start();
         BeginDrawing();
         // A screen the UI covers whole (the title card, a video) shows no 3D scene: it is not drawn.
         // Such frames after the first also draw each kind of 3D surface once, out of sight, so the first
         // scene drawn finds its shaders ready.
         if (painter.Prepare(runtime)) renderer.DrawHidden(runtime, firstFrame: framesShown == 0);
         else renderer.Draw(runtime);
-        long b1 = GC.GetAllocatedBytesForCurrentThread();
+        long sceneBytes = drawing.Bytes;
         painter.Draw(runtime);
-        long b2 = GC.GetAllocatedBytesForCurrentThread();
+        long uiBytes = drawing.Bytes - sceneBytes;
         driver.BeforePresent();
-        long t1 = Stopwatch.GetTimestamp();
+        long built = drawing.Ticks;
+        var present = MeasureScope.Start();
         EndDrawing();
         framesShown++;
-        driver.Drawn(new DrawCost(b1 - b0, b2 - b1, t1 - t0, Stopwatch.GetTimestamp() - t1));
+        driver.Drawn(new DrawCost(sceneBytes, uiBytes, built, present.Ticks));
     }
 
     private void PollWindow()
