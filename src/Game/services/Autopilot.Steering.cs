@@ -91,12 +91,16 @@ public sealed partial class Autopilot
         Drags++;
     }
 
-    // Revive mode: straight off the side of the start island, before any plank is picked up, once a level.
+    /// <summary>Planks in hand beyond which revive mode no longer runs into the water: the bridge would take too long.</summary>
+    public const int SplashMostPlanks = 40;
+
+    // Revive mode: straight off the side of the start island, once a level. Starting planks (an upgrade) only
+    // lay a short bridge on the way; pick-ups on the start island would make it a long one.
     private bool RunIntoTheWater(PlayerController player, GameManager core, Vector3 pos)
     {
         if (Mode != AutopilotMode.Revive || splashedLevel == core.CurrentLevel) return false;
         splashTarget ??= pos + player.Node.Right * 60f;
-        if (player.StackCount > 0 || level == null || !level.CanRevive)
+        if (player.StackCount > SplashMostPlanks || level == null || !level.CanRevive)
         {
             splashedLevel = core.CurrentLevel;
             return false;

@@ -95,11 +95,14 @@ public sealed class JourneyTests
         Assert.InRange(w.Pilot.VideoTaps, 1, 3);
     }
 
-    // The revive saves the race: no death screen, no restart, and the revived racer finishes.
-    [Fact]
-    public void InReviveModeTheAutopilotDrownsOnceTakesTheReviveAndStillFinishesWithTheTripleReward()
+    // The revive saves the race: no death screen, no restart, and the revived racer finishes. Starting planks
+    // (the upgrade) only lay a short bridge on the way into the water.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void InReviveModeTheAutopilotDrownsOnceTakesTheReviveAndStillFinishesWithTheTripleReward(int startPlanksLevel)
     {
-        using var w = new PilotWorld(AutopilotMode.Revive);
+        using var w = new PilotWorld(AutopilotMode.Revive, stored: p => p.SetInt("Upgrade_StartPlatforms", startPlanksLevel));
         bool offered = false, deathShown = false;
         var players = new HashSet<PlayerController>();
         var played = Play(w, 1, () =>
