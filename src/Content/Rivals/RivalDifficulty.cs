@@ -11,11 +11,11 @@ namespace PlankRacers.Content.Rivals;
 /// level after the first, so the field grows fiercer level by level whichever course comes round.
 /// </summary>
 /// <remarks>Calibrated with the autopilot over 20 seeds × 30 levels: it wins about 70 % of levels 1–5
-/// and about 30 % of levels 26–30 (src/Content/levels/README.md).</remarks>
+/// and about 36 % of levels 26–30 (src/Content/levels/README.md).</remarks>
 public readonly record struct RivalDifficulty(float HardChance, float EasyChance, int ShortcutSafetyAmount, int ShortcutMaxIndex, float PointMinDistance)
 {
     /// <summary>Pressure added by each level after the first.</summary>
-    public const float ClimbPerLevel = 0.062f;
+    public const float ClimbPerLevel = 0.034f;
 
     /// <summary>The fiercest field; a higher pressure races as this one.</summary>
     public const float MostPressure = 1.5f;
@@ -26,10 +26,10 @@ public readonly record struct RivalDifficulty(float HardChance, float EasyChance
     /// <summary>The field of level <paramref name="level"/> on a course of pressure <paramref name="coursePressure"/>.</summary>
     public static RivalDifficulty For(int level, float coursePressure) => At(PressureOf(level, coursePressure));
 
-    /// <summary>The one racer of every field that races at the fiercest daring on the daring curve,
-    /// whatever the level, and starts a bridge even <see cref="LeaderSafety"/> planks short of what the
-    /// race core counts (its count is generous: most get across): some rival tries a shortcut in
-    /// nearly every race, even behind a player who has cleared the pick-ups.</summary>
+    /// <summary>The one racer of every field that, until some rival has tried a bridge, races at the fiercest
+    /// daring on the daring curve whatever the level, and starts a bridge even <see cref="LeaderSafety"/>
+    /// planks short of what the race core counts (its count is generous: most get across), so some rival
+    /// tries a shortcut in every race (<see cref="RivalSpawn"/> hands the part on).</summary>
     public static RivalDifficulty Leader => At(MostPressure) with { ShortcutSafetyAmount = LeaderSafety };
 
     /// <summary>Planks short of a bridge's count with which the field's daring racer still starts it.</summary>

@@ -22,7 +22,7 @@ internal sealed class RivalSpawn : Behaviour
             Log.Error(">>> ERROR : no race core to spawn computer racers for");
             return;
         }
-        var field = RivalDifficulty.For(core.CurrentLevel, CoursePressure);
+        field = RivalDifficulty.For(core.CurrentLevel, CoursePressure);
         field.ApplyTo(core);
         core.SpawnAI();
         foreach (var racer in core.ReadyAI) field.ApplyTo(racer);
@@ -30,28 +30,51 @@ internal sealed class RivalSpawn : Behaviour
         if (core.ReadyAI.Count > 0) MakeDaring(core, core.ReadyAI.Peek());
     }
 
-    // A daring racer knocked out of the race hands its daring on to the next rival still running, so
-    // the field keeps one racer that tries the bridges however the race goes.
+    /// <summary>Planks more than the daring racer's with which another rival takes over its daring.</summary>
+    public const int RicherBy = 8;
+
+    // Until some rival has tried a bridge, the daring goes to whoever can afford one: to the next rival
+    // still running when the daring one is knocked out, and to a rival carrying clearly more planks than
+    // it (the player and the field may have cleared its pick-ups), so every race has a rival bridge.
     protected override void OnFrame()
     {
-        if (daring == null || !(daring.IsPushed || daring.IsDead)) return;
         var core = Sibling<GameManager>();
-        daring = null;
-        if (core == null) return;
+        if (core == null || daring == null) return;
+        bool gone = daring.IsPushed || daring.IsDead;
+        // Once a rival has tried a bridge the daring racer races as the rest of its field again.
+        if (core.ShortcutsTaken > 0)
+        {
+            if (!gone) MakeOrdinary(daring);
+            daring = null;
+            return;
+        }
+        AIController? best = gone ? null : daring;
         foreach (var racer in core.Characters)
-            if (racer is AIController rival && !rival.IsPushed && !rival.IsDead && rival.IsMoving && !FinishLine.Placements.Contains(rival))
-            {
-                MakeDaring(core, rival);
-                return;
-            }
+            if (racer is AIController rival && rival != daring && Running(rival) && (best == null || rival.StackCount >= best.StackCount + RicherBy))
+                best = rival;
+        if (best == daring) return;
+        if (!gone) MakeOrdinary(daring);
+        if (best == null) daring = null;
+        else MakeDaring(core, best);
     }
 
+    private static bool Running(AIController r) => !r.IsPushed && !r.IsDead && r.IsMoving && !FinishLine.Placements.Contains(r);
+
+    private RivalDifficulty field;
     private AIController? daring;
+    private Curve? ordinaryCurve;
 
     private void MakeDaring(GameManager core, AIController racer)
     {
         daring = racer;
+        ordinaryCurve = racer.DifficultyCurve;
         RivalDifficulty.Leader.ApplyTo(racer);
         if ((uint)GameManager.HardCurve < (uint)core.DifficultyCurves.Length) racer.DifficultyCurve = core.DifficultyCurves[GameManager.HardCurve];
+    }
+
+    private void MakeOrdinary(AIController racer)
+    {
+        field.ApplyTo(racer);
+        racer.DifficultyCurve = ordinaryCurve;
     }
 }

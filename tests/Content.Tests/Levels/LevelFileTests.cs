@@ -74,14 +74,13 @@ public sealed class LevelFileTests : IDisposable
     [Fact]
     public void CommentsAndTrailingCommasAreAllowed()
     {
-        string text = LevelLibrary.Shipped("level01.json")!
+        string text = System.Text.RegularExpressions.Regex.Replace(LevelLibrary.Shipped("level01.json")!, "(\"pressure\": [-0-9.]+)}", "$1,}")
             .Replace("\"name\": \"First Crossing\",", "// the first course\n  \"name\": \"First Crossing\", /* shown in the log */")
-            .Replace("\"pressure\": -0.22}", "\"pressure\": -0.22,}")
             .Replace("[31.0, 0, 175.0]\n", "[31.0, 0, 175.0],\n");
         var problems = LevelLibrary.Validate(Write("level07.json", text));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.Contains("/* shown", text);
-        Assert.Contains("-0.22,}", text);
+        Assert.Matches("\"pressure\": [-0-9.]+,}", text);
         Assert.Contains("175.0],", text);
     }
 

@@ -83,14 +83,17 @@ public sealed class RivalsTests
         }
     }
 
-    // One rival of every field is its daring one; knocked out, it hands the daring on to a rival
-    // still running, so some racer keeps trying the bridges.
+    // One rival of every field is daring until some rival has tried a bridge. Knocked out, it hands the
+    // daring on to a rival still running; a rival carrying clearly more planks takes it over, and the one
+    // it leaves races as its field again; after the first rival bridge nobody is daring.
     [Fact]
-    public void TheDaringRivalKnockedOutHandsItsDaringOnToOneStillRunning()
+    public void TheDaringPartGoesToARivalThatCanAffordABridgeUntilOneIsTried()
     {
         using var w = new BuildWorld().IntoLevel();
+        var core = GameManager.Instance!;
         w.Click(UIManager.Instance!.PlayBtn!);
-        w.Host.StepSeconds(4f);
+        w.Host.StepSeconds(3f);
+        core.ShortcutsTaken = 0;
         static List<AIController> Daring(Runtime rt) => Rivals(rt).Where(r => r.ShortcutSafetyAmount == RivalDifficulty.LeaderSafety).ToList();
         var first = Assert.Single(Daring(w.Runtime));
 
@@ -98,7 +101,17 @@ public sealed class RivalsTests
         w.Host.Step();
         var next = Assert.Single(Daring(w.Runtime), r => r != first);
         Assert.False(next.IsPushed || next.IsDead);
-        Assert.Same(GameManager.Instance!.DifficultyCurves[GameManager.HardCurve], next.DifficultyCurve);
+        Assert.Same(core.DifficultyCurves[GameManager.HardCurve], next.DifficultyCurve);
+
+        var richer = Rivals(w.Runtime).First(r => r != first && r != next && !r.IsPushed && !r.IsDead);
+        richer.AddPlatform(next.StackCount + RivalSpawn.RicherBy);
+        w.Host.Step();
+        Assert.Same(richer, Assert.Single(Daring(w.Runtime), r => r != first));
+        Assert.NotEqual(RivalDifficulty.LeaderSafety, next.ShortcutSafetyAmount);
+
+        core.ShortcutsTaken = 1;
+        w.Host.Step();
+        Assert.DoesNotContain(Daring(w.Runtime), r => r != first);
     }
 
     [Theory]
