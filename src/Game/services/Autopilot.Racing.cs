@@ -30,6 +30,9 @@ public sealed partial class Autopilot
     /// <summary>How near a shut gate ahead has to be (world units) for it to line up with the gate's middle.</summary>
     public const float GateLook = 5f;
 
+    /// <summary>How far in front of a shut gate's middle it waits, world units.</summary>
+    public const float GateStandOff = 1.5f;
+
     /// <summary>Shortcuts taken so far (each a straight bridge to a waypoint beyond the next).</summary>
     public int Shortcuts { get; private set; }
 
@@ -57,8 +60,8 @@ public sealed partial class Autopilot
         to = Flat(to);
         if (to.LengthSquared() < 1e-4f) return to;
         var dir = Vector3.Normalize(to);
-        // A shut gate opens again soon: line up with its middle rather than turn into a post.
-        if (ShutGateAhead(pos, dir) is { } gate) return Flat(gate.Node.Position - pos);
+        // A shut gate opens again soon: it waits in front of the gate's middle rather than turn into a post.
+        if (ShutGateAhead(pos, dir) is { } gate) return InFrontOf(gate, pos);
         if (player.StackCount == 0) return to;
         var world = runtime.Physics();
         var eye = pos + Vector3.UnitY * WallLookHeight;
@@ -76,6 +79,16 @@ public sealed partial class Autopilot
     private readonly List<Gate> gates = new();
     private Vector3[]? gatesOf;
 
+    // The way to a point just in front of the gate's middle on this side, then to the middle itself.
+    private static Vector3 InFrontOf(Gate gate, Vector3 pos)
+    {
+        var middle = gate.Node.Position;
+        var across = Flat(gate.Node.Forward);
+        float side = Vector3.Dot(Flat(pos - middle), across) >= 0f ? 1f : -1f;
+        var front = Flat(middle + across * (side * GateStandOff) - pos);
+        return front.LengthSquared() > 0.25f ? front : Flat(middle - pos);
+    }
+
     private Gate? ShutGateAhead(Vector3 pos, Vector3 dir)
     {
         if (!ReferenceEquals(gatesOf, path))
@@ -84,11 +97,15 @@ public sealed partial class Autopilot
             gates.Clear();
             runtime.FindAll(gates);
         }
+        // A shut gate near enough whose line the way ahead crosses: heading straight at it, or slanting past a post.
         foreach (var gate in gates)
         {
             if (!gate.Close || !gate.IsActiveAndEnabled) continue;
-            var to = Flat(gate.Node.Position - pos);
-            if (to.LengthSquared() < GateLook * GateLook && Vector3.Dot(to, dir) > 0f) return gate;
+            var from = Flat(pos - gate.Node.Position);
+            if (from.LengthSquared() >= GateLook * GateLook) continue;
+            var across = Flat(gate.Node.Forward);
+            float now = Vector3.Dot(from, across), later = Vector3.Dot(from + dir * GateLook, across);
+            if (now * later <= 0f) return gate;
         }
         return null;
     }
