@@ -19,8 +19,9 @@ public class RaceScreenshotTests : IDisposable
     [SkippableFact]
     public void MidRaceTheRacerCarriesALeaningColumnOverItsOwnBridge()
     {
-        // The first moment the autopilot runs its own bridge with a tall column leaning in a bend.
-        var pic = display.Shoot(dir, Timeout, "race.png", 3600, "--level", "3", "--autoplay", "--seed", "3", "--screenshot-when", "column");
+        // A fixed seed gives the same race every run. Frames 1400 to 1700 of level 5 find the autopilot
+        // carrying about 40 planks over its own bridge in a bend; 1550 is the middle of that stretch.
+        var pic = display.Shoot(dir, Timeout, "race.png", 1550, "--level", "5", "--autoplay", "--seed", "3");
         var player = pic.Shot.Racer("Player");
         Assert.True(player.GetProperty("planks").GetInt32() > 30, $"the racer carries only {player.GetProperty("planks")} planks");
         (int X, int Y) At(string point) => (player.GetProperty(point).GetProperty("x").GetInt32(), player.GetProperty(point).GetProperty("y").GetInt32());

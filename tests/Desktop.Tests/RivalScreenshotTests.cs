@@ -31,15 +31,15 @@ public class RivalScreenshotTests : IDisposable
     // The crown's lit or shaded gold.
     private static bool Gold(byte r, byte g, byte b) => r > 170 && g > 120 && b < 110 && r - b > 100;
 
-    // Tag text is near white; its pill a dark blue-grey.
+    // Tag text is near white; its pill a dark blue-grey, tinted by what shows through it (water or grass).
     private static bool TextWhite(byte r, byte g, byte b) => r > 210 && g > 210 && b > 210;
-    private static bool PillDark(byte r, byte g, byte b) => r < 80 && g < 90 && b < 120 && b >= r;
+    private static bool PillDark(byte r, byte g, byte b) => r < 90 && g < 110 && b < 130;
 
     [SkippableFact]
     public void RivalsRunWithNameTagsFacingTheCameraAndTheLeaderWearsTheCrown()
     {
-        // Level 5 with this seed: the crowned leader runs among two rivals in view.
-        var (pic, racers) = Shoot("rivals", 2, 3000);
+        // Level 3 with this seed: the crowned leader runs among rivals in view, their tags clear of each other.
+        var (pic, racers) = Shoot("rivals", 3, 3000);
 
         var rivals = racers.Where(r => !r.GetProperty("player").GetBoolean() && !r.GetProperty("out").GetBoolean()).ToArray();
         Assert.True(rivals.Length >= 2, $"only {rivals.Length} rivals in the race");
