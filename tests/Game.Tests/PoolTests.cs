@@ -45,6 +45,12 @@ public sealed class PoolTests
         Assert.Equal(6, taken.Distinct().Count());
         // Copy names count up within each batch.
         Assert.Equal(new[] { "Crate 0", "Crate 1", "Crate 2", "Crate 3", "Crate 4", "Crate 0" }, taken.Select(c => c.Name));
+
+        // A warm-up after something else made the pool (a menu preview taking one copy) still fills it.
+        var tile = Template(w.Runtime, "Tile", size: 2);
+        tile.Get<PooledComponent>();
+        tile.PreLoad(6);
+        Assert.Equal(6, Pool.GetPool(tile).CreatedCount);
     }
 
     [Fact]

@@ -31,13 +31,18 @@ public sealed class Pool : Behaviour
     /// <summary>The template's pool, made on first use with <see cref="PooledComponent.initialPoolSize"/> copies.</summary>
     public static Pool GetPool(PooledComponent template) => GetPool(template, -1);
 
-    /// <summary>The template's pool; a newly made pool starts with <paramref name="WarmupCount"/> copies.</summary>
+    /// <summary>The template's pool, holding at least <paramref name="WarmupCount"/> copies made: a pool that
+    /// something else made first (with the template's own size) grows to the warm-up count too.</summary>
     public static Pool GetPool(PooledComponent template, int WarmupCount)
     {
         ArgumentNullException.ThrowIfNull(template);
         if (pools.TryGetValue(template, out var existing))
         {
-            if (IsAlive(existing, template)) return existing;
+            if (IsAlive(existing, template))
+            {
+                if (WarmupCount > existing.CreatedCount) existing.GrowPool(WarmupCount - existing.CreatedCount);
+                return existing;
+            }
             pools.Remove(template);
         }
         var obj = new SceneObject(template.Owner.Runtime, "Pool-" + template.Name);
