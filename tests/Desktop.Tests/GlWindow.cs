@@ -54,14 +54,7 @@ public sealed unsafe class GlWindow : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var colors = Raylib.LoadImageColors(image);
-            var bytes = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(colors, bytes.Length).CopyTo(bytes);
-            Raylib.UnloadImageColors(colors);
-            return new Picture(image.Width, image.Height, bytes);
-        }
+        try { return Picture.Of(image); }
         finally { Raylib.UnloadImage(image); }
     }
 

@@ -41,13 +41,19 @@ public sealed class Picture
         try
         {
             Assert.True(image.Width > 0 && image.Height > 0, $"{path} is not a readable picture");
-            var colors = Raylib.LoadImageColors(image);
-            var bytes = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(colors, bytes.Length).CopyTo(bytes);
-            Raylib.UnloadImageColors(colors);
-            return new Picture(image.Width, image.Height, bytes);
+            return Of(image);
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>The pixels of a Raylib image (the caller unloads the image).</summary>
+    public static unsafe Picture Of(Image image)
+    {
+        var colors = Raylib.LoadImageColors(image);
+        var bytes = new byte[image.Width * image.Height * 4];
+        new ReadOnlySpan<byte>(colors, bytes.Length).CopyTo(bytes);
+        Raylib.UnloadImageColors(colors);
+        return new Picture(image.Width, image.Height, bytes);
     }
 
     /// <summary>Centre of the pixels that pass <paramref name="match"/>, and how many there are.</summary>
