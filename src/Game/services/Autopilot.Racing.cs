@@ -48,19 +48,20 @@ public sealed partial class Autopilot
             nextLook = runtime.Time.Now + LookInterval;
             LookForAShortcut(player, core, pos);
         }
-        return AroundWalls(player, pos, path![waypoint] - pos);
+        return AroundWallsAndGates(player, pos, path![waypoint] - pos);
     }
 
     private static readonly float[] Swerves = { 25f, -25f, 50f, -50f, 75f, -75f };
 
-    // Carrying planks, a racer at the water's edge lays them rather than jump, so it cannot climb a wall
-    // in its way: it goes round it, by the nearest heading to its aim whose way is clear.
-    private Vector3 AroundWalls(PlayerController player, Vector3 pos, Vector3 to)
+    // A shut gate ahead: it waits in front of the gate's middle. Carrying planks, a racer at the water's
+    // edge lays them rather than jump, so it cannot climb a wall in its way: it goes round it, by the
+    // nearest heading to its aim whose way is clear.
+    private Vector3 AroundWallsAndGates(PlayerController player, Vector3 pos, Vector3 to)
     {
         to = Flat(to);
         if (to.LengthSquared() < 1e-4f) return to;
         var dir = Vector3.Normalize(to);
-        // A shut gate opens again soon: it waits in front of the gate's middle rather than turn into a post.
+        // A shut gate opens again soon: waiting in front of its middle beats turning into a post.
         if (ShutGateAhead(pos, dir) is { } gate) return InFrontOf(gate, pos);
         if (player.StackCount == 0) return to;
         var world = runtime.Physics();
